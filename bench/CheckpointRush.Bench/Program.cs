@@ -1,0 +1,1 @@
+namespace CheckpointRush.Bench; public static class Program { public static void Main(string[] args) { } }
