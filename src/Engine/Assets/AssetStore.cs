@@ -27,6 +27,7 @@ public sealed class AssetStore
         _folders.Add(PackagedFolder);
         AddLoader(new TextAssetLoader());
         AddLoader(new Templates.TemplateLoader());
+        AddLoader(new Rendering.TextureLoader());
     }
 
     public string PackagedFolder { get; }
