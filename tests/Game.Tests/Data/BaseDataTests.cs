@@ -140,7 +140,7 @@ public sealed class BaseDataTests
     }
 
     [Fact]
-    public void ListHelpers()
+    public void ListReaders()
     {
         Assert.Null(BaseData.GetIntArray(""));
         Assert.Null(BaseData.GetFloatArray(""));
