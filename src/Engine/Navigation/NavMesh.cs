@@ -13,7 +13,7 @@ namespace CheckpointRush.Engine.Navigation;
 public sealed class NavMesh
 {
     private readonly float[] _clearance;
-    private readonly Dictionary<float, int[]> _regions = new();
+    private readonly Dictionary<float, RadiusLayer> _layers = new();
     private readonly PathSearch _search;
 
     private NavMesh(Vector2 min, float cellSize, int width, int depth, float maxClearance)
@@ -182,13 +182,20 @@ public sealed class NavMesh
         return path.Status == NavMeshPathStatus.Complete;
     }
 
-    /// <summary>Connected regions for one agent radius, labelled once and kept.</summary>
-    internal int[] RegionsFor(float radius)
+    /// <summary>Moves and connected regions for one agent radius, worked out once and kept.</summary>
+    internal int LastExpanded => _search.LastExpanded;
+
+    internal RadiusLayer LayerFor(float radius)
     {
-        if (_regions.TryGetValue(radius, out var labels))
-            return labels;
-        labels = _search.LabelRegions(radius);
-        _regions[radius] = labels;
-        return labels;
+        if (_layers.TryGetValue(radius, out var layer))
+            return layer;
+        var moves = _search.MoveMasks(radius);
+        layer = new RadiusLayer(moves, _search.LabelRegions(radius, moves));
+        _layers[radius] = layer;
+        return layer;
     }
+
+    internal int[] RegionsFor(float radius) => LayerFor(radius).Regions;
+
+    internal sealed record RadiusLayer(byte[] Moves, int[] Regions);
 }

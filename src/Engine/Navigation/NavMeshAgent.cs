@@ -44,6 +44,8 @@ public sealed class NavMeshAgent : Behaviour
     private int _advancedFrame = -1;
     private Vector3 _advancedAt;
     private Vector3 _velocity;
+    private NavMesh? _pathMesh;
+    private float _pathRadius;
 
     /// <summary>Stops following the path (desired velocity zero) while set.</summary>
     public bool IsStopped { get; set; }
@@ -112,11 +114,33 @@ public sealed class NavMeshAgent : Behaviour
     /// <summary>Plans a path from here. True when it reaches the destination; a partial path to the nearest reachable point is followed otherwise.</summary>
     public bool SetDestination(Vector3 target)
     {
+        var mesh = Mesh;
+        if (CanKeepPath(mesh, target))
+        {
+            Destination = target;
+            return _path.Status == NavMeshPathStatus.Complete;
+        }
         Destination = target;
-        bool complete = Mesh.CalculatePath(Transform.Position, target, Radius, _path);
+        bool complete = mesh.CalculatePath(Transform.Position, target, Radius, _path);
+        _pathMesh = mesh;
+        _pathRadius = Radius;
         _corner = Math.Min(1, Math.Max(0, _path.CornerList.Count - 1));
         _advancedFrame = -1;
         return complete;
+    }
+
+    /// <summary>
+    /// Asked again for the same place (a car refreshing its route every few tenths of a second),
+    /// the current path still serves while the grid is the same and the next corner is in sight.
+    /// </summary>
+    private bool CanKeepPath(NavMesh mesh, Vector3 target)
+    {
+        if (!HasPath || mesh != _pathMesh || Radius != _pathRadius)
+            return false;
+        if (NavMeshPath.Flat(target - Destination).LengthSquared() > mesh.CellSize * mesh.CellSize * 0.25f)
+            return false;
+        Advance();
+        return mesh.Raycast(Transform.Position, _path.CornerList[_corner], Radius);
     }
 
     public void ResetPath()

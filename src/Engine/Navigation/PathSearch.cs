@@ -12,6 +12,7 @@ internal sealed class PathSearch
     private static readonly int[] Dx = [1, -1, 0, 0, 1, 1, -1, -1];
     private static readonly int[] Dz = [0, 0, 1, -1, 1, -1, 1, -1];
     private const float Diagonal = 1.41421356f;
+    private const float HeuristicWeight = 1.2f;
 
     private readonly NavMesh _mesh;
     private readonly float[] _g;
@@ -50,7 +51,7 @@ internal sealed class PathSearch
             if (!NearestCell(sx, sz, radius, rings, -1, out sx, out sz))
                 return; // off the grid or boxed in: invalid
         }
-        var regions = m.RegionsFor(radius);
+        var regions = m.LayerFor(radius).Regions;
         int region = regions[sz * m.Width + sx];
 
         var (gx, gz) = m.CellOf(goal);
@@ -105,6 +106,7 @@ internal sealed class PathSearch
     {
         var m = _mesh;
         int w = m.Width;
+        var moves = m.LayerFor(radius).Moves;
         int gen = ++_generation;
         if (gen == int.MaxValue)
         {
@@ -113,6 +115,7 @@ internal sealed class PathSearch
             _generation = gen = 1;
         }
         int startIndex = sz * w + sx, goalIndex = gz * w + gx;
+        Span<int> offset = [1, -1, w, -w, w + 1, -w + 1, w - 1, -w - 1];
         _open.Clear();
         _g[startIndex] = 0f;
         _parent[startIndex] = -1;
@@ -128,16 +131,16 @@ internal sealed class PathSearch
             expanded++;
             if (i == goalIndex)
                 break;
+            int mask = moves[i];
+            if (mask == 0)
+                continue;
             int x = i % w, z = i / w;
             float gi = _g[i];
             for (int k = 0; k < 8; k++)
             {
-                int nx = x + Dx[k], nz = z + Dz[k];
-                if (!m.Walkable(nx, nz, radius))
+                if ((mask & (1 << k)) == 0)
                     continue;
-                if (k >= 4 && (!m.Walkable(x + Dx[k], z, radius) || !m.Walkable(x, z + Dz[k], radius)))
-                    continue;
-                int ni = nz * w + nx;
+                int ni = i + offset[k];
                 if (_closed[ni] == gen)
                     continue;
                 float ng = gi + (k >= 4 ? Diagonal : 1f);
@@ -146,7 +149,7 @@ internal sealed class PathSearch
                 _seen[ni] = gen;
                 _g[ni] = ng;
                 _parent[ni] = i;
-                _open.Push(ng + Heuristic(nx, nz, gx, gz), ni);
+                _open.Push(ng + Heuristic(x + Dx[k], z + Dz[k], gx, gz), ni);
             }
         }
         LastExpanded = expanded;
@@ -162,12 +165,15 @@ internal sealed class PathSearch
         _cells.Reverse();
     }
 
-    /// <summary>Octile distance, a hair over-weighted so ties break towards the goal.</summary>
+    /// <summary>
+    /// Octile distance, over-weighted: the search heads for the goal and expands far fewer
+    /// cells, for a route a few percent longer at most, which string pulling mostly takes back.
+    /// </summary>
     private static float Heuristic(int x, int z, int gx, int gz)
     {
         int dx = Math.Abs(x - gx), dz = Math.Abs(z - gz);
         int lo = Math.Min(dx, dz), hi = Math.Max(dx, dz);
-        return (hi + (Diagonal - 1f) * lo) * 1.001f;
+        return (hi + (Diagonal - 1f) * lo) * HeuristicWeight;
     }
 
     /// <summary>Walks the cells under the segment (every cell it touches) and checks each fits the agent.</summary>
@@ -219,7 +225,7 @@ internal sealed class PathSearch
     public bool NearestCell(int x, int z, float radius, int maxRings, int regionOf, out int bestX, out int bestZ)
     {
         var m = _mesh;
-        int[]? regions = regionOf >= 0 ? m.RegionsFor(radius) : null;
+        int[]? regions = regionOf >= 0 ? m.LayerFor(radius).Regions : null;
         int bx = -1, bz = -1;
         long bestD = long.MaxValue;
         int foundAt = -1;
@@ -254,11 +260,39 @@ internal sealed class PathSearch
         }
     }
 
+    /// <summary>Per cell, a bit for each of the eight moves an agent of this radius may make from it.</summary>
+    public byte[] MoveMasks(float radius)
+    {
+        var m = _mesh;
+        int w = m.Width, d = m.Depth;
+        var masks = new byte[w * d];
+        for (int z = 0; z < d; z++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                if (!m.Walkable(x, z, radius))
+                    continue;
+                int mask = 0;
+                for (int k = 0; k < 8; k++)
+                {
+                    if (!m.Walkable(x + Dx[k], z + Dz[k], radius))
+                        continue;
+                    if (k >= 4 && (!m.Walkable(x + Dx[k], z, radius) || !m.Walkable(x, z + Dz[k], radius)))
+                        continue;
+                    mask |= 1 << k;
+                }
+                masks[z * w + x] = (byte)mask;
+            }
+        }
+        return masks;
+    }
+
     /// <summary>Labels cells an agent of this radius can travel between with the same number; -1 where it does not fit.</summary>
-    public int[] LabelRegions(float radius)
+    public int[] LabelRegions(float radius, byte[] moves)
     {
         var m = _mesh;
         int w = m.Width, n = m.Width * m.Depth;
+        Span<int> offset = [1, -1, w, -w, w + 1, -w + 1, w - 1, -w - 1];
         var labels = new int[n];
         Array.Fill(labels, -1);
         var queue = new int[n];
@@ -273,15 +307,12 @@ internal sealed class PathSearch
             while (head < tail)
             {
                 int i = queue[head++];
-                int x = i % w, z = i / w;
+                int mask = moves[i];
                 for (int k = 0; k < 8; k++)
                 {
-                    int nx = x + Dx[k], nz = z + Dz[k];
-                    if (!m.Walkable(nx, nz, radius))
+                    if ((mask & (1 << k)) == 0)
                         continue;
-                    if (k >= 4 && (!m.Walkable(x + Dx[k], z, radius) || !m.Walkable(x, z + Dz[k], radius)))
-                        continue;
-                    int ni = nz * w + nx;
+                    int ni = i + offset[k];
                     if (labels[ni] != -1)
                         continue;
                     labels[ni] = next;

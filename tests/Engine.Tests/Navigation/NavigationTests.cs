@@ -144,6 +144,22 @@ public sealed class NavigationTests : IDisposable
     }
 
     [Fact]
+    public void AskingAgainForTheSamePlaceKeepsAPathThatStillServes()
+    {
+        var agent = Agent(new Vector3(-10, 0, 0));
+        agent.SetDestination(new Vector3(10, 0, 0));
+        var start = agent.Corners[0];
+        agent.Transform.Position += new Vector3(0.5f, 0, 0.5f);
+        Assert.True(agent.SetDestination(new Vector3(10, 0, 0.1f)));
+        Assert.Equal(start, agent.Corners[0]); // not planned again
+        agent.Transform.Position = new Vector3(-10, 0, -15); // the next corner is out of sight now
+        agent.SetDestination(new Vector3(10, 0, 0.1f));
+        Assert.Equal(new Vector3(-10, 0, -15), agent.Corners[0]);
+        agent.SetDestination(new Vector3(10, 0, 8)); // somewhere else
+        Assert.Equal(new Vector3(10, 0, 8), agent.Corners[^1]);
+    }
+
+    [Fact]
     public void AgentThatMovesItselfArrives()
     {
         var agent = Agent(new Vector3(-10, 0, 5), speed: 6f);
