@@ -12,7 +12,8 @@ public static class Time
     private static float _timeScale = 1f;
 
     /// <summary>Scaled seconds of this frame (the fixed step inside FixedUpdate).</summary>
-    public static float DeltaTime => InFixedStep ? FixedDeltaTime * _timeScale : FrameDelta * _timeScale;
+    // A fixed step is already a slice of scaled time: the scale sets how many run, not how long each is.
+    public static float DeltaTime => InFixedStep ? FixedDeltaTime : FrameDelta * _timeScale;
 
     /// <summary>Seconds of this frame, ignoring the time scale.</summary>
     public static float UnscaledDeltaTime => FrameDelta;
