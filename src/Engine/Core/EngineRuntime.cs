@@ -92,8 +92,8 @@ public sealed partial class EngineRuntime : IDisposable
         Assets.Pump();
 
         RunPendingStarts();
-        int steps = _fixed.Advance(dt * (double)Time.TimeScale);
         _fixed.Step = Time.FixedDeltaTime;
+        int steps = _fixed.Advance(dt * (double)Time.TimeScale);
         for (int s = 0; s < steps; s++)
         {
             Time.InFixedStep = true;
