@@ -144,7 +144,7 @@ public sealed partial class EngineRuntime : IDisposable
             {
                 hook(b);
             }
-            catch (Exception e) when (!ThrowHookExceptions)
+            catch (Exception e)
             {
                 ReportHookException(b, name, e);
             }
@@ -176,7 +176,7 @@ public sealed partial class EngineRuntime : IDisposable
             {
                 b.InvokeStart();
             }
-            catch (Exception e) when (!ThrowHookExceptions)
+            catch (Exception e)
             {
                 ReportHookException(b, "Start", e);
             }
@@ -200,7 +200,7 @@ public sealed partial class EngineRuntime : IDisposable
             {
                 b.InvokeFocus(focused);
             }
-            catch (Exception e) when (!ThrowHookExceptions)
+            catch (Exception e)
             {
                 ReportHookException(b, "OnApplicationFocus", e);
             }
@@ -258,7 +258,7 @@ public sealed partial class EngineRuntime : IDisposable
         {
             action(c);
         }
-        catch (Exception e) when (!ThrowHookExceptions)
+        catch (Exception e)
         {
             ReportHookException(c, hook, e);
         }
