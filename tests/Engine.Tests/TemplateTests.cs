@@ -252,6 +252,21 @@ public sealed class TemplateTests : IDisposable
     }
 
     [Fact]
+    public void Copying_keeps_a_reference_to_the_second_of_two_components_of_one_type()
+    {
+        var go = new GameObject("twins");
+        go.AddComponent<ProbeValues>().Count = 1;
+        var second = go.AddComponent<ProbeValues>();
+        second.Count = 2;
+        var refs = go.AddComponent<ProbeRefs>();
+        refs.Values = second;
+
+        var copy = GameObject.Instantiate(refs);
+        Assert.Same(copy.GameObject.GetComponents<ProbeValues>()[1], copy.Values);
+        Assert.Equal(2, copy.Values!.Count);
+    }
+
+    [Fact]
     public void Copying_under_a_parent_keeps_local_values_and_an_inactive_copy_sleeps()
     {
         var parent = new GameObject("parent");
