@@ -1,13 +1,18 @@
 namespace CheckpointRush.Engine.Audio.Formats;
 
 /// <summary>
-/// Finds an MPEG audio stream's length by walking its frame headers. ID3v2 tags at the front
-/// are skipped; junk between frames is passed over until a header of the same stream turns up;
-/// an ID3v1 or APE tag ends the walk. The length is what the decoder plays: every whole frame,
-/// a Xing/Info frame included (it decodes as silence), with no gapless trimming.
+/// Finds an MPEG audio stream's length by walking its frame headers the way the device's
+/// decoder does, so the clock and what is heard agree. ID3v2 tags at the front are skipped.
+/// Sync is taken on a run of frames (ten, or up to the end of the data); after that a frame
+/// plays when the next frame follows it or the data ends with it, and the frame before a tag
+/// or junk is lost while sync is sought again. A Xing/Info frame plays (as silence) and the
+/// encoder's delay and padding are not trimmed.
 /// </summary>
 internal static class Mp3InfoReader
 {
+    /// <summary>Frames in a row that prove a sync; fewer will do when they run to the end of the data.</summary>
+    private const int SyncRun = 10;
+
     // Kilobits per second by [version row, layer column, index]; row 0 is MPEG-1, row 1 MPEG-2 and 2.5.
     private static readonly short[,,] Bitrates =
     {
@@ -28,27 +33,66 @@ internal static class Mp3InfoReader
     public static AudioClipInfo Read(ReadOnlySpan<byte> d)
     {
         int pos = SkipId3v2(d);
-        int first = FindFirstFrame(d, pos, out var locked);
-        if (first < 0)
-            throw new InvalidDataException("no MPEG audio frame found");
-
+        FrameHeader first = default, current = default;
+        bool found = false, synced = false;
         long frames = 0;
-        pos = first;
         while (pos + 4 <= d.Length)
         {
-            if (FrameHeader.TryRead(d, pos, out var h) && h.SameStream(locked))
+            if (synced && FrameHeader.TryRead(d, pos, out var h) && h.SameStream(current) && NextFollows(d, pos, h))
             {
-                if (pos + h.Length > d.Length)
-                    break; // a cut last frame does not decode
                 frames += h.SamplesPerFrame;
                 pos += h.Length;
                 continue;
             }
-            if (IsTrailingTag(d, pos))
+            int at = FindSync(d, pos, out h);
+            if (at < 0)
                 break;
-            pos++;
+            if (!found)
+            {
+                first = h;
+                found = true;
+            }
+            current = h;
+            synced = true;
+            frames += h.SamplesPerFrame;
+            pos = at + h.Length;
         }
-        return new AudioClipInfo(locked.Channels, locked.SampleRate, frames);
+        if (!found)
+            throw new InvalidDataException("no MPEG audio frame found");
+        return new AudioClipInfo(first.Channels, first.SampleRate, frames);
+    }
+
+    private static bool NextFollows(ReadOnlySpan<byte> d, int pos, FrameHeader h)
+    {
+        int next = pos + h.Length;
+        return next == d.Length || (FrameHeader.TryRead(d, next, out var n) && n.SameStream(h));
+    }
+
+    /// <summary>The first header at or after <paramref name="from"/> that starts a run of frames.</summary>
+    private static int FindSync(ReadOnlySpan<byte> d, int from, out FrameHeader header)
+    {
+        for (int pos = from; pos + 4 <= d.Length; pos++)
+        {
+            if (FrameHeader.TryRead(d, pos, out header) && StartsRun(d, pos, header))
+                return pos;
+        }
+        header = default;
+        return -1;
+    }
+
+    private static bool StartsRun(ReadOnlySpan<byte> d, int pos, FrameHeader h)
+    {
+        int at = pos, length = h.Length;
+        for (int matched = 0; matched < SyncRun; matched++)
+        {
+            at += length;
+            if (at + 4 > d.Length)
+                return matched > 0;
+            if (!FrameHeader.TryRead(d, at, out var next) || !next.SameStream(h))
+                return false;
+            length = next.Length;
+        }
+        return true;
     }
 
     private static int SkipId3v2(ReadOnlySpan<byte> d)
@@ -64,27 +108,6 @@ internal static class Mp3InfoReader
         }
         return Math.Min(pos, d.Length);
     }
-
-    /// <summary>A header counts as the start only when the next frame (or the end of the data) follows it.</summary>
-    private static int FindFirstFrame(ReadOnlySpan<byte> d, int from, out FrameHeader header)
-    {
-        for (int pos = from; pos + 4 <= d.Length; pos++)
-        {
-            if (!FrameHeader.TryRead(d, pos, out header))
-                continue;
-            int next = pos + header.Length;
-            if (next == d.Length || (next < d.Length && (next + 4 > d.Length || IsTrailingTag(d, next))))
-                return pos;
-            if (FrameHeader.TryRead(d, next, out var second) && second.SameStream(header))
-                return pos;
-        }
-        header = default;
-        return -1;
-    }
-
-    private static bool IsTrailingTag(ReadOnlySpan<byte> d, int pos) =>
-        (d.Length - pos == 128 && d.Slice(pos, 3).SequenceEqual("TAG"u8))
-        || (pos + 8 <= d.Length && d.Slice(pos, 8).SequenceEqual("APETAGEX"u8));
 
     private readonly record struct FrameHeader(int Version, int Layer, int SampleRate, int Channels, int Length, int SamplesPerFrame)
     {
