@@ -77,7 +77,9 @@ public sealed class AssetTests : IDisposable
         Assert.Null(Store.Locate(key));
 
         var op = Store.LoadAsync<TextAsset>(key);
-        Assert.True(_t.Host.StepUntil(() => op.IsDone, 100));
+        Assert.False(op.IsDone);
+        _t.Step(); // nothing to read: the refusal arrives with the next frame
+        Assert.True(op.IsDone);
         Assert.Null(op.Result.Asset);
         Assert.NotNull(op.Result.Error);
     }
@@ -108,7 +110,7 @@ public sealed class AssetTests : IDisposable
         Thread.Sleep(50); // the worker has long read the file: completion still waits for a frame
         Assert.False(op.IsDone);
 
-        Assert.True(_t.Host.StepUntil(() => op.IsDone, 600));
+        Assert.True(_t.Host.StepUntil(() => op.IsDone, TimeSpan.FromSeconds(10)));
         Assert.True(completedFrame > requested);
         Assert.Equal(mainThread, completedThread);
         Assert.Equal("async text", op.Result.Asset!.Text);
@@ -122,7 +124,7 @@ public sealed class AssetTests : IDisposable
         var owner = new GameObject("owner").AddComponent<Recorder>();
         GameObject? made = null;
         owner.StartCoroutine(LoadAndMake());
-        Assert.True(_t.Host.StepUntil(() => made is not null, 600));
+        Assert.True(_t.Host.StepUntil(() => made is not null, TimeSpan.FromSeconds(10)));
         Assert.Equal("Thing", made!.Name);
 
         IEnumerator LoadAndMake()
@@ -157,7 +159,7 @@ public sealed class AssetTests : IDisposable
         Assert.Equal(start + 4, Store.LoadCount);
 
         var op = Store.LoadAsync<Template>("Prefabs/Inner.prefab");
-        Assert.True(_t.Host.StepUntil(() => op.IsDone, 600));
+        Assert.True(_t.Host.StepUntil(() => op.IsDone, TimeSpan.FromSeconds(10)));
         Store.Load<Template>("Prefabs/Inner.prefab");
         Assert.Equal(start + 5, Store.LoadCount);
     }
