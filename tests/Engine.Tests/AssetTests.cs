@@ -117,6 +117,32 @@ public sealed class AssetTests : IDisposable
         Assert.Same(op.Result.Asset, Store.Load<TextAsset>("Text/a.txt").Asset); // and it is cached
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_failing_completion_callback_does_not_strand_the_other_loads(bool throwHookExceptions)
+    {
+        _t.WritePackaged("Text/a.txt", "a");
+        _t.WritePackaged("Text/b.txt", "b");
+        _t.Runtime.ThrowHookExceptions = throwHookExceptions;
+        var first = Store.LoadAsync<TextAsset>("Text/a.txt");
+        first.Completed += _ => throw new ApplicationException("panel blew up");
+        var second = Store.LoadAsync<TextAsset>("Text/b.txt");
+        var surfaced = new List<Exception>();
+
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!(first.IsDone && second.IsDone) && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(1);
+            try { _t.Step(); }
+            catch (ApplicationException e) { surfaced.Add(e); }
+        }
+
+        Assert.Equal("b", second.Result.Asset?.Text);
+        Assert.Equal(throwHookExceptions ? 1 : 0, surfaced.Count);
+        Assert.Equal(throwHookExceptions ? 0 : 1, _t.Errors.Count(e => e.Contains("panel blew up")));
+    }
+
     [Fact]
     public void A_routine_can_wait_for_an_async_load()
     {
