@@ -143,6 +143,20 @@ public sealed class TransformTests : IDisposable
         Assert.True(MathF.Abs(Mathf.DeltaAngle(x, back.X)) < 0.01f);
     }
 
+    [Fact]
+    public void Any_rotation_survives_a_trip_through_euler_angles()
+    {
+        var rng = new Random(1234);
+        for (int i = 0; i < 2000; i++)
+        {
+            // Half of them within a degree of a pole, where the angles are hardest to recover.
+            float pitch = i % 2 == 0 ? rng.NextSingle() * 180 - 90 : (rng.Next(2) == 0 ? 90 : -90) + (rng.NextSingle() * 2 - 1);
+            var q = Rotation.Euler(pitch, rng.NextSingle() * 720 - 360, rng.NextSingle() * 720 - 360);
+            var back = Rotation.ToEuler(q);
+            Assert.True(AngleBetween(q, Rotation.Euler(back)) < 0.01, $"sample {i}: {back}");
+        }
+    }
+
     [Theory]
     [InlineData(0, 0, 0, 0, 1)]
     [InlineData(0, 90, 1, 0, 0)]
