@@ -1,5 +1,4 @@
 using CheckpointRush.Engine.Core;
-using CheckpointRush.Engine.Routines;
 using CheckpointRush.Engine.Scenes;
 using CheckpointRush.Engine.Timing;
 using System.Collections;
@@ -53,7 +52,7 @@ public sealed class LifecycleTests : IDisposable
         var doomed = Make("doomed");
         a.StartCoroutine(Every(a));
         _t.Step(0.02f);
-        DontDestroy(a);
+        GameObject.DontDestroyOnLoad(a.GameObject); // so the load at the end does not add its hooks
 
         Journal.Clear();
         _t.Host.SetFocus(false);
@@ -86,8 +85,6 @@ public sealed class LifecycleTests : IDisposable
                 Journal.Add($"{r.Name}.routine");
             }
         }
-
-        static void DontDestroy(Recorder r) => GameObject.DontDestroyOnLoad(r.GameObject);
     }
 
     [Fact]
