@@ -286,7 +286,7 @@ public sealed partial class EngineRuntime : IDisposable
             {
                 _timedDestroys.RemoveAt(i);
             }
-            else if (Time.Elapsed >= due - 1e-9)
+            else if (Time.Elapsed >= due - Time.Tolerance)
             {
                 _timedDestroys.RemoveAt(i);
                 ScheduleDestroy(target, 0);

@@ -9,6 +9,12 @@ public static class Time
     /// <summary>The longest frame the game will simulate; longer stalls are cut to this.</summary>
     public const float MaxFrameTime = 0.25f;
 
+    /// <summary>
+    /// Slack for "has this much time passed": frame times are floats, so their sums drift by
+    /// micro-seconds and a wait of 0.3 s must not slip a frame over it.
+    /// </summary>
+    public const double Tolerance = 1e-5;
+
     private static float _timeScale = 1f;
 
     /// <summary>Scaled seconds of this frame (the fixed step inside FixedUpdate).</summary>
