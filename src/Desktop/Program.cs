@@ -3,6 +3,7 @@ using System.Globalization;
 using CheckpointRush.Engine.Hosts;
 using CheckpointRush.Engine.Logging;
 using CheckpointRush.Game;
+using CheckpointRush.Game.Race.Sandbox;
 
 namespace CheckpointRush.Desktop;
 
@@ -21,10 +22,15 @@ public static class Program
         var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Save the last frame as a PNG." };
         var scene = new Option<string?>("--scene") { Description = "Start in this scene instead of the boot scene (tools, demos)." };
         var noStats = new Option<bool>("--no-stats") { Description = "Hide the frame-rate overlay." };
+        var sandbox = new Option<string?>("--sandbox") { Description = "Drive freely on a track, e.g. Level_1 (no clock, no menus)." };
+        var aiCars = new Option<int>("--ai") { Description = "AI cars in the sandbox.", DefaultValueFactory = _ => 6 };
+        var autopilot = new Option<bool>("--autopilot") { Description = "The sandbox car drives itself." };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the sandbox's checkpoint draws." };
+        var shots = new Option<string?>("--shots") { Description = "Also save these frames, e.g. 120,240 (next to --screenshot, suffixed _N)." };
 
         var root = new RootCommand("Checkpoint Rush: drive from checkpoint to checkpoint against the clock.")
         {
-            dataDir, size, fullscreen, windowed, lang, mute, frames, screenshot, scene, noStats,
+            dataDir, size, fullscreen, windowed, lang, mute, frames, screenshot, scene, noStats, sandbox, aiCars, autopilot, seed, shots,
         };
         root.SetAction(parse =>
         {
@@ -46,18 +52,27 @@ public static class Program
                 window.Width = w;
                 window.Height = h;
             }
+            if (!AddShots(window, parse.GetValue(shots)))
+                return 2;
+            var track = parse.GetValue(sandbox);
             var game = new GameLaunchOptions
             {
                 Language = parse.GetValue(lang),
                 Mute = parse.GetValue(mute),
-                StartScene = parse.GetValue(scene) ?? GameBootstrap.BootScene,
+                StartScene = track ?? parse.GetValue(scene) ?? GameBootstrap.BootScene,
             };
-            return Run(window, game, parse.GetValue(dataDir)?.FullName);
+            SandboxOptions? drive = track is null ? null : new SandboxOptions
+            {
+                AiCars = Math.Max(0, parse.GetValue(aiCars)),
+                Autopilot = parse.GetValue(autopilot),
+                Seed = parse.GetValue(seed),
+            };
+            return Run(window, game, parse.GetValue(dataDir)?.FullName, drive);
         });
         return root.Parse(args).Invoke();
     }
 
-    private static int Run(DesktopOptions window, GameLaunchOptions game, string? dataDir)
+    private static int Run(DesktopOptions window, GameLaunchOptions game, string? dataDir, SandboxOptions? sandbox)
     {
         GameLaunchOptions.Current = game;
         var options = new HostOptions
@@ -65,7 +80,12 @@ public static class Program
             PersistentDataPath = dataDir,
             StartScene = game.StartScene,
             Mute = game.Mute,
-            Configure = GameBootstrap.Configure,
+            Configure = runtime =>
+            {
+                GameBootstrap.Configure(runtime);
+                if (sandbox is not null)
+                    SandboxRace.Install(runtime, sandbox);
+            },
         };
         try
         {
@@ -78,6 +98,30 @@ public static class Program
             Log.Flush();
             return 2;
         }
+    }
+
+    /// <summary>"120,240" → frames 120 and 240 saved beside the screenshot as NAME_120.png, NAME_240.png.</summary>
+    private static bool AddShots(DesktopOptions window, string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text))
+            return true;
+        if (window.ScreenshotPath is null)
+        {
+            Console.Error.WriteLine("--shots needs --screenshot to name the files.");
+            return false;
+        }
+        var path = window.ScreenshotPath;
+        var stem = Path.Combine(Path.GetDirectoryName(path)!, Path.GetFileNameWithoutExtension(path));
+        foreach (var part in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (!int.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1)
+            {
+                Console.Error.WriteLine($"--shots expects frame numbers, not '{part}'.");
+                return false;
+            }
+            window.FrameShots[frame] = $"{stem}_{frame}.png";
+        }
+        return true;
     }
 
     internal static bool TryParseSize(string text, out int width, out int height)
