@@ -95,8 +95,8 @@ public sealed partial class EngineRuntime : IDisposable
         Assets.Pump();
 
         RunPendingStarts();
-        int steps = _fixed.Advance(dt * (double)Time.TimeScale);
         _fixed.Step = Time.FixedDeltaTime;
+        int steps = _fixed.Advance(dt * (double)Time.TimeScale);
         for (int s = 0; s < steps; s++)
         {
             Time.InFixedStep = true;
@@ -147,7 +147,7 @@ public sealed partial class EngineRuntime : IDisposable
             {
                 hook(b);
             }
-            catch (Exception e) when (!ThrowHookExceptions)
+            catch (Exception e)
             {
                 ReportHookException(b, name, e);
             }
@@ -179,7 +179,7 @@ public sealed partial class EngineRuntime : IDisposable
             {
                 b.InvokeStart();
             }
-            catch (Exception e) when (!ThrowHookExceptions)
+            catch (Exception e)
             {
                 ReportHookException(b, "Start", e);
             }
@@ -203,7 +203,7 @@ public sealed partial class EngineRuntime : IDisposable
             {
                 b.InvokeFocus(focused);
             }
-            catch (Exception e) when (!ThrowHookExceptions)
+            catch (Exception e)
             {
                 ReportHookException(b, "OnApplicationFocus", e);
             }
@@ -261,7 +261,7 @@ public sealed partial class EngineRuntime : IDisposable
         {
             action(c);
         }
-        catch (Exception e) when (!ThrowHookExceptions)
+        catch (Exception e)
         {
             ReportHookException(c, hook, e);
         }
@@ -289,7 +289,7 @@ public sealed partial class EngineRuntime : IDisposable
             {
                 _timedDestroys.RemoveAt(i);
             }
-            else if (Time.Elapsed >= due - 1e-9)
+            else if (Time.Elapsed >= due - Time.Tolerance)
             {
                 _timedDestroys.RemoveAt(i);
                 ScheduleDestroy(target, 0);
