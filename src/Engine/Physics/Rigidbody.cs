@@ -81,7 +81,13 @@ public sealed class Rigidbody : Component
     public RigidbodyConstraints Constraints
     {
         get => _constraints;
-        set { _constraints = value; if (Body is not null) Body.FixedRotation = FreezesRotation; }
+        set
+        {
+            _constraints = value;
+            if (Body is null) return;
+            Body.FixedRotation = FreezesRotation;
+            ApplyMass(); // the solver recomputes mass from the shapes when rotation is locked or freed
+        }
     }
 
     /// <summary>Sweeps against other moving bodies too (static ones are always swept). For fast, small bodies.</summary>

@@ -56,6 +56,20 @@ public sealed class RigidbodyTests : IDisposable
     }
 
     [Fact]
+    public void MassSurvivesChangesOfConstraintsKindAndShape()
+    {
+        var go = WorldHost.Box("car", Vector3.Zero, new Vector3(2, 1, 4), body: true, mass: 4f);
+        var rb = go.GetComponent<Rigidbody>()!;
+        rb.Constraints = RigidbodyConstraints.FreezeRotation;
+        rb.IsKinematic = true;
+        rb.IsKinematic = false;
+        go.GetComponent<BoxCollider>()!.Size = new Vector3(3, 1, 5);
+        rb.Constraints = RigidbodyConstraints.None;
+        rb.AddForce(new Vector3(8, 0, 0), ForceMode.Impulse);
+        Assert.Equal(2f, rb.Velocity.X, 4);
+    }
+
+    [Fact]
     public void ForceAddedOutsideTheFixedStepActsOnTheNextStepOnly()
     {
         var go = WorldHost.Box("car", Vector3.Zero, Vector3.One, body: true, mass: 1f);
