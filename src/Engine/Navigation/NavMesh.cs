@@ -64,6 +64,8 @@ public sealed class NavMesh
         foreach (var o in obstacles)
             mesh.Stamp(o);
         mesh.ObstacleCount = obstacles.Count;
+        if (settings.AgentRadius > 0f)
+            mesh.LayerFor(Math.Min(settings.AgentRadius, settings.MaxAgentRadius));
         mesh.BakeTime = watch.Elapsed;
         return mesh;
     }
