@@ -1,0 +1,28 @@
+namespace CheckpointRush.Engine.Core;
+
+/// <summary>
+/// A world-wide service that takes part in the frame (physics, tweens, UI, rendering). Each
+/// phase is a no-op unless overridden; systems of one phase run by ascending <see cref="Order"/>.
+/// </summary>
+public abstract class EngineSystem
+{
+    public virtual int Order => 0;
+
+    /// <summary>After the behaviours' FixedUpdate of one fixed step.</summary>
+    public virtual void FixedStep(float dt) { }
+
+    /// <summary>Before the behaviours' Update (input routing, for example).</summary>
+    public virtual void EarlyUpdate() { }
+
+    /// <summary>After LateUpdate: tweens, layout.</summary>
+    public virtual void LateFrame() { }
+
+    /// <summary>Submits drawing. Headless hosts call it too; only backends touch a GPU.</summary>
+    public virtual void Draw() { }
+
+    /// <summary>After the frame's destroys: a place to drop references to dead objects.</summary>
+    public virtual void EndOfFrame() { }
+
+    /// <summary>When the runtime shuts down.</summary>
+    public virtual void Shutdown() { }
+}

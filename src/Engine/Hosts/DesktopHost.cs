@@ -1,0 +1,109 @@
+using CheckpointRush.Engine.Hosts.Raylib;
+using CheckpointRush.Engine.Logging;
+using CheckpointRush.Engine.Platform;
+using CheckpointRush.Engine.Rendering;
+using CheckpointRush.Engine.Rendering.Raylib;
+using CheckpointRush.Engine.Timing;
+using RL = Raylib_cs;
+
+namespace CheckpointRush.Engine.Hosts;
+
+/// <summary>
+/// Runs the game in a raylib window: portrait by default, resizable, focus polled each frame.
+/// The frame time is read once per frame from a monotonic clock and handed to the runtime.
+/// </summary>
+public sealed class DesktopHost : EngineHost
+{
+    private readonly DesktopOptions _window;
+    private readonly RealClock _clock;
+
+    private DesktopHost(HostOptions options, DesktopOptions window, RealClock clock)
+        : base(options, clock, new RaylibInput(), new DesktopPlatformServices())
+    {
+        _window = window;
+        _clock = clock;
+    }
+
+    /// <summary>Opens the window first (the graphics device must exist before any scene loads).</summary>
+    public static DesktopHost Create(HostOptions options, DesktopOptions window)
+    {
+        var flags = RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.Msaa4xHint | RL.ConfigFlags.VSyncHint;
+        if (window.Fullscreen)
+            flags |= RL.ConfigFlags.FullscreenMode;
+        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        RL.Raylib.SetConfigFlags(flags);
+        RL.Raylib.InitWindow(window.Width, window.Height, window.Title);
+        // Escape is the game's back key, not a way out of the window.
+        RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
+        GraphicsDevice.IsAvailable = true;
+        var host = new DesktopHost(options, window, new RealClock());
+        host.Stats = host.Runtime.AddSystem(new StatsOverlay(host.Runtime));
+        host.Stats.Visible = window.ShowStats;
+        return host;
+    }
+
+    public StatsOverlay Stats { get; private set; } = null!;
+
+    /// <summary>Runs frames until the window closes, the game quits or the frame limit is reached.</summary>
+    public int Run()
+    {
+        int appliedFps = int.MinValue;
+        double last = _clock.Now;
+        int frame = 0;
+        while (!RL.Raylib.WindowShouldClose() && !Application.QuitRequested)
+        {
+            if (Application.TargetFrameRate != appliedFps)
+            {
+                appliedFps = Application.TargetFrameRate;
+                RL.Raylib.SetTargetFPS(Math.Max(0, appliedFps));
+            }
+            double now = _clock.Now;
+            double dt = now - last;
+            last = now;
+            frame++;
+
+            RL.Raylib.BeginDrawing();
+            RL.Raylib.ClearBackground(new RL.Color(18, 22, 30, 255));
+            Runtime.Frame(dt);
+            bool lastFrame = _window.MaxFrames > 0 && frame >= _window.MaxFrames;
+            if (_window.FrameShots.TryGetValue(frame, out var shot))
+                SaveScreenshot(shot);
+            if (lastFrame && _window.ScreenshotPath is not null)
+                SaveScreenshot(_window.ScreenshotPath);
+            RL.Raylib.EndDrawing();
+            if (lastFrame)
+                break;
+        }
+        if (Application.QuitRequested && _window.ScreenshotPath is not null && !File.Exists(_window.ScreenshotPath))
+            Log.Warning("Quit before the screenshot frame; no screenshot saved.");
+        return Application.ExitCode;
+    }
+
+    /// <summary>Saves what has been drawn so far this frame.</summary>
+    public static void SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        RL.Rlgl.DrawRenderBatchActive(); // draws are batched until the frame ends; flush them first
+        var image = RL.Raylib.LoadImageFromScreen();
+        try
+        {
+            if (!RL.Raylib.ExportImage(image, full))
+                Log.Error($"Could not write screenshot {full}");
+            else
+                Log.Info($"Screenshot saved: {full}");
+        }
+        finally
+        {
+            RL.Raylib.UnloadImage(image);
+        }
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        RaylibTextures.ReleaseAll();
+        GraphicsDevice.IsAvailable = false;
+        RL.Raylib.CloseWindow();
+    }
+}

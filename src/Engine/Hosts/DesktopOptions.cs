@@ -1,0 +1,25 @@
+namespace CheckpointRush.Engine.Hosts;
+
+/// <summary>Window settings of the desktop host.</summary>
+public sealed class DesktopOptions
+{
+    public int Width { get; set; } = 540;
+
+    public int Height { get; set; } = 960;
+
+    public bool Fullscreen { get; set; }
+
+    public string Title { get; set; } = "Checkpoint Rush";
+
+    /// <summary>Exit after this many frames; 0 runs until the window closes.</summary>
+    public int MaxFrames { get; set; }
+
+    /// <summary>Save the last frame drawn as a PNG here.</summary>
+    public string? ScreenshotPath { get; set; }
+
+    /// <summary>Extra screenshots: frame number → PNG path.</summary>
+    public Dictionary<int, string> FrameShots { get; } = new();
+
+    /// <summary>Shows the frame rate and scene name in a corner.</summary>
+    public bool ShowStats { get; set; } = true;
+}

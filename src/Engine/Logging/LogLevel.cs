@@ -1,0 +1,8 @@
+namespace CheckpointRush.Engine.Logging;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

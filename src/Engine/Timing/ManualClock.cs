@@ -1,0 +1,14 @@
+namespace CheckpointRush.Engine.Timing;
+
+/// <summary>A clock that moves only when told to: tests advance it frame by frame.</summary>
+public sealed class ManualClock : IClock
+{
+    public double Now { get; private set; }
+
+    public void Advance(double seconds)
+    {
+        if (seconds < 0)
+            throw new ArgumentOutOfRangeException(nameof(seconds), "Time does not run backwards.");
+        Now += seconds;
+    }
+}
