@@ -50,6 +50,12 @@ public sealed class DevServerApp : IAsyncDisposable
     /// <summary>Aborts every open game link, as a network failure would.</summary>
     public int DropGameLinks() => _links.DropAll();
 
+    /// <summary>Recent frames the game server received, oldest first (for tests and inspection).</summary>
+    public IReadOnlyList<ReceivedFrame> ReceivedFrames => _links.Received;
+
+    /// <summary>The query strings of the stored reports, oldest first, exactly as they arrived.</summary>
+    public IReadOnlyList<string> ReportQueries() => _store.ReportQueries();
+
     /// <summary>The push token last stored for an account (for inspection; no endpoint serves it).</summary>
     public string? PushTokenOf(long accountId) => _store.GetPushToken(accountId);
 
@@ -153,7 +159,7 @@ public sealed class DevServerApp : IAsyncDisposable
         log.LogInformation("Game link {Link} opened", id);
         try
         {
-            await new GameSession(id, socket, store, switches, serverId, log).RunAsync(ending.Token);
+            await new GameSession(id, socket, store, links, switches, serverId, log).RunAsync(ending.Token);
         }
         finally
         {

@@ -17,6 +17,8 @@ public class DownloadTests
 
         Assert.Equal("Datas/LevelConfig.txt|abc|12\n", await server.Http.GetStringAsync("download/Android/VersionFile.txt"));
         Assert.Equal([1, 2, 3], await server.Http.GetByteArrayAsync("download/Android/Datas/LevelConfig.txt"));
+        // The game's entry URLs carry a double slash after the platform folder.
+        Assert.Equal([1, 2, 3], await server.Http.GetByteArrayAsync("download/Android//Datas/LevelConfig.txt"));
         Assert.Equal(HttpStatusCode.NotFound, (await server.Http.GetAsync("download/Android/Datas/Nope.txt")).StatusCode);
     }
 

@@ -45,7 +45,8 @@ internal sealed class DownloadEndpoint
     {
         if (!requestPath.StartsWith(Prefix, StringComparison.Ordinal))
             return null;
-        var segments = requestPath[Prefix.Length..].Split('/');
+        // The game joins its base and entry names with "//"; empty segments carry no meaning.
+        var segments = requestPath[Prefix.Length..].Split('/', StringSplitOptions.RemoveEmptyEntries);
         if (segments.Length < 2 || !segments.All(IsPlainSegment))
             return null;
 
@@ -55,8 +56,7 @@ internal sealed class DownloadEndpoint
     }
 
     private static bool IsPlainSegment(string segment) =>
-        segment.Length > 0
-        && segment != "."
+        segment != "."
         && segment != ".."
         && segment.IndexOfAny(['\\', ':', '%', '\0']) < 0
         && !Path.IsPathRooted(segment);

@@ -6,8 +6,21 @@ namespace CheckpointRush.DevServer.GameLink;
 /// <summary>The open game links, so that a test can cut them all at once.</summary>
 internal sealed class GameLinks
 {
+    private const int KeptFrames = 10_000;
+
     private readonly ConcurrentDictionary<long, WebSocket> _open = new();
+    private readonly ConcurrentQueue<ReceivedFrame> _received = new();
     private long _next;
+
+    /// <summary>The most recent frames received on any link, oldest first.</summary>
+    public IReadOnlyList<ReceivedFrame> Received => _received.ToArray();
+
+    public void Record(ReceivedFrame frame)
+    {
+        _received.Enqueue(frame);
+        while (_received.Count > KeptFrames)
+            _received.TryDequeue(out _);
+    }
 
     public int Count => _open.Count;
 

@@ -13,7 +13,7 @@ namespace CheckpointRush.DevServer.GameLink;
 /// with the gate token of its account before anything but heartbeats is answered; a bad frame
 /// or a refused login closes it.
 /// </summary>
-internal sealed class GameSession(long linkId, WebSocket socket, DevStore store, TestSwitches switches, int serverId, ILogger log)
+internal sealed class GameSession(long linkId, WebSocket socket, DevStore store, GameLinks links, TestSwitches switches, int serverId, ILogger log)
 {
     private const int FirstBufferBytes = 4096;
 
@@ -68,6 +68,7 @@ internal sealed class GameSession(long linkId, WebSocket socket, DevStore store,
                     return;
                 }
 
+                links.Record(new ReceivedFrame(linkId, message.Cmd, buffer[4], count - 5, DateTimeOffset.UtcNow));
                 string? refusal;
                 try
                 {

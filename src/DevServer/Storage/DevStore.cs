@@ -154,6 +154,20 @@ internal sealed class DevStore : IDisposable
         }
     }
 
+    public List<string> ReportQueries()
+    {
+        var result = new List<string>();
+        lock (_lock)
+        {
+            using var command = _connection.CreateCommand();
+            command.CommandText = "SELECT query FROM reports ORDER BY id";
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
+                result.Add(reader.GetString(0));
+        }
+        return result;
+    }
+
     public List<ReportCount> CountReports()
     {
         var result = new List<ReportCount>();
