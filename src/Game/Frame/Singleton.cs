@@ -1,0 +1,20 @@
+namespace CheckpointRush.Game.Frame;
+
+/// <summary>A plain object with one instance for the app, made on first use and never replaced.</summary>
+public abstract class Singleton<T> where T : Singleton<T>, new()
+{
+    private static T? instance;
+
+    public static T Instance
+    {
+        get
+        {
+            if (instance is null)
+            {
+                instance = new T();
+                GameState.OnReset(static () => instance = null);
+            }
+            return instance;
+        }
+    }
+}
