@@ -38,7 +38,7 @@ public sealed class DevServerOptions
     /// <summary>Initial test switch: answer every login with a failure code.</summary>
     public bool RefuseLogins { get; init; }
 
-    /// <summary>Initial test switch: abort each game link after this many received messages (0 = never).</summary>
+    /// <summary>Initial test switch: abort each game link when this many messages have arrived on it (0 = never).</summary>
     public int DropAfterMessages { get; init; }
 
     /// <summary>Initial test switch: wait this long before every login and game answer.</summary>

@@ -23,7 +23,7 @@ public static class Program
         var gameDataDir = new Option<DirectoryInfo?>("--game-data-dir") { Description = "the game's writable data folder; a newly made login key is written there too" };
         var downloadDir = new Option<DirectoryInfo?>("--download-dir") { Description = "root of the hot-update files served at /download/<platform>/ (default: download/ in the data folder)" };
         var refuseLogins = new Option<bool>("--refuse-logins") { Description = "test switch: answer every login with a failure code" };
-        var dropAfter = new Option<int>("--drop-after") { Description = "test switch: abort each game link after N received messages (0 = never)" };
+        var dropAfter = new Option<int>("--drop-after") { Description = "test switch: abort each game link when its Nth message arrives (0 = never)" };
         var delayMs = new Option<int>("--delay-ms") { Description = "test switch: wait this many milliseconds before every answer" };
         foreach (var count in new[] { dropAfter, delayMs })
         {

@@ -21,7 +21,7 @@ public sealed class TestSwitches
         set => _refuseLogins = value;
     }
 
-    /// <summary>A game link is aborted right after its Nth received message; 0 = never.</summary>
+    /// <summary>A game link is aborted when its Nth message arrives, without an answer; 0 = never.</summary>
     public int DropAfterMessages
     {
         get => Volatile.Read(ref _dropAfterMessages);

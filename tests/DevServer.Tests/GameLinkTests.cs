@@ -156,7 +156,7 @@ public class GameLinkTests
     }
 
     [Fact]
-    public async Task The_drop_switch_cuts_the_link_after_n_messages_and_a_new_link_logs_in_again()
+    public async Task The_drop_switch_cuts_the_link_at_its_nth_message_and_a_new_link_logs_in_again()
     {
         await using var server = await TestServer.StartAsync();
         server.App.Switches.DropAfterMessages = 2;
@@ -166,8 +166,7 @@ public class GameLinkTests
         {
             await client.ReceiveAsync<Msg_2002_>(CMD.LoginSuccess);
             await client.SendAsync(CMD.ServerTime, new Msg_1004());
-            await client.ReceiveAsync<Msg_1004_>(CMD.ServerTime);
-            Assert.Null(await client.ReceiveEndAsync()); // cut, no close handshake
+            Assert.Null(await client.ReceiveEndAsync()); // cut without an answer or a close handshake
         }
 
         var (again, _) = await server.ConnectAsync("device-1");

@@ -69,6 +69,14 @@ internal sealed class GameSession(long linkId, WebSocket socket, DevStore store,
                 }
 
                 links.Record(new ReceivedFrame(linkId, message.Cmd, buffer[4], count - 5, DateTimeOffset.UtcNow));
+                // The drop switch cuts the link on its Nth message, unanswered, as a network failure would.
+                int dropAfter = switches.DropAfterMessages;
+                if (dropAfter > 0 && ++_received >= dropAfter)
+                {
+                    log.LogInformation("Game link {Link} dropped at message {Count} (test switch)", linkId, _received);
+                    socket.Abort();
+                    return;
+                }
                 string? refusal;
                 try
                 {
@@ -85,13 +93,6 @@ internal sealed class GameSession(long linkId, WebSocket socket, DevStore store,
                     return;
                 }
 
-                int dropAfter = switches.DropAfterMessages;
-                if (dropAfter > 0 && ++_received >= dropAfter)
-                {
-                    log.LogInformation("Game link {Link} dropped after {Count} messages (test switch)", linkId, _received);
-                    socket.Abort();
-                    return;
-                }
             }
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException)
