@@ -17,36 +17,18 @@ internal sealed class GameSession(long linkId, WebSocket socket, DevStore store,
 {
     private const int FirstBufferBytes = 4096;
 
+    private byte[] _buffer = new byte[FirstBufferBytes];
     private Account? _account;
     private int _received;
 
     public async Task RunAsync(CancellationToken cancellation)
     {
-        var buffer = new byte[FirstBufferBytes];
         try
         {
             while (socket.State == WebSocketState.Open)
             {
-                int count = 0;
-                ValueWebSocketReceiveResult result;
-                do
-                {
-                    if (count == buffer.Length)
-                    {
-                        if (buffer.Length > ServerFrame.MaxMessageBytes)
-                        {
-                            await CloseAsync(WebSocketCloseStatus.MessageTooBig, $"messages are limited to {ServerFrame.MaxMessageBytes} bytes", cancellation);
-                            return;
-                        }
-                        // Room for one byte over the limit, so that "exactly 1 MiB" still fits.
-                        Array.Resize(ref buffer, Math.Min(buffer.Length * 2, ServerFrame.MaxMessageBytes + 1));
-                    }
-                    result = await socket.ReceiveAsync(buffer.AsMemory(count), cancellation);
-                    count += result.Count;
-                }
-                while (!result.EndOfMessage && result.MessageType != WebSocketMessageType.Close);
-
-                if (result.MessageType == WebSocketMessageType.Close)
+                var (type, count) = await ReceiveMessageAsync(cancellation);
+                if (type == WebSocketMessageType.Close)
                 {
                     await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "bye", cancellation);
                     log.LogInformation("Game link {Link} closed by the client", linkId);
@@ -57,18 +39,18 @@ internal sealed class GameSession(long linkId, WebSocket socket, DevStore store,
                     await CloseAsync(WebSocketCloseStatus.MessageTooBig, $"messages are limited to {ServerFrame.MaxMessageBytes} bytes", cancellation);
                     return;
                 }
-                if (result.MessageType != WebSocketMessageType.Binary)
+                if (type != WebSocketMessageType.Binary)
                 {
                     await CloseAsync(WebSocketCloseStatus.InvalidMessageType, "frames are binary messages", cancellation);
                     return;
                 }
-                if (!ServerFrame.TryDecode(buffer, count, out var message, out var error))
+                if (!ServerFrame.TryDecode(_buffer, count, out var message, out var error))
                 {
                     await CloseAsync(WebSocketCloseStatus.InvalidPayloadData, error, cancellation);
                     return;
                 }
 
-                links.Record(new ReceivedFrame(linkId, message.Cmd, buffer[4], count - 5, DateTimeOffset.UtcNow));
+                links.Record(new ReceivedFrame(linkId, message.Cmd, _buffer[4], count - 5, DateTimeOffset.UtcNow));
                 // The drop switch cuts the link on its Nth message, unanswered, as a network failure would.
                 int dropAfter = switches.DropAfterMessages;
                 if (dropAfter > 0 && ++_received >= dropAfter)
@@ -77,6 +59,7 @@ internal sealed class GameSession(long linkId, WebSocket socket, DevStore store,
                     socket.Abort();
                     return;
                 }
+
                 string? refusal;
                 try
                 {
@@ -92,12 +75,33 @@ internal sealed class GameSession(long linkId, WebSocket socket, DevStore store,
                     await CloseAsync(WebSocketCloseStatus.PolicyViolation, refusal, cancellation);
                     return;
                 }
-
             }
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException)
         {
             log.LogInformation("Game link {Link} ended: {Reason}", linkId, e.Message);
+        }
+    }
+
+    /// <summary>
+    /// Reads one whole message into the buffer, growing it up to one byte past the limit; a
+    /// count over the limit means the message was too big (the rest of it is not read).
+    /// </summary>
+    private async Task<(WebSocketMessageType Type, int Count)> ReceiveMessageAsync(CancellationToken cancellation)
+    {
+        int count = 0;
+        while (true)
+        {
+            if (count == _buffer.Length)
+            {
+                if (count > ServerFrame.MaxMessageBytes)
+                    return (WebSocketMessageType.Binary, count);
+                Array.Resize(ref _buffer, Math.Min(_buffer.Length * 2, ServerFrame.MaxMessageBytes + 1));
+            }
+            var result = await socket.ReceiveAsync(_buffer.AsMemory(count), cancellation);
+            count += result.Count;
+            if (result.EndOfMessage || result.MessageType == WebSocketMessageType.Close)
+                return (result.MessageType, count);
         }
     }
 
