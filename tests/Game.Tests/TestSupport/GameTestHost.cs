@@ -13,19 +13,38 @@ public sealed class GameTestHost : IDisposable
     private readonly RuntimePlatform _platform;
 
     public GameTestHost(RuntimePlatform platform = RuntimePlatform.Desktop)
-        : this(null, platform)
+        : this(((string File, string? Text)[]?)null, platform)
     {
     }
 
     private GameTestHost((string File, string? Text)[]? tables, RuntimePlatform platform)
+        : this(root => tables is null ? ContentPath : CopyTables(Path.Combine(root, "packaged"), tables), platform)
+    {
+    }
+
+    private GameTestHost(Func<string, string> packaged, RuntimePlatform platform)
     {
         Root = Path.Combine(Path.GetTempPath(), "cr-game-tests", Guid.NewGuid().ToString("N"));
         WritablePath = Path.Combine(Root, "user");
-        PackagedPath = tables is null ? ContentPath : CopyTables(Path.Combine(Root, "packaged"), tables);
+        PackagedPath = packaged(Root);
         _platform = platform;
         GameState.ResetForTests();
         Host = Start();
     }
+
+    /// <summary>A host whose packaged folder holds only <paramref name="files"/> (relative path → text).</summary>
+    public static GameTestHost WithPackagedFiles(params (string Path, string Text)[] files) => new(root =>
+    {
+        var packaged = Path.Combine(root, "packaged");
+        foreach (var (rel, text) in files)
+        {
+            var path = Path.Combine(packaged, rel);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllText(path, text);
+        }
+        Directory.CreateDirectory(packaged);
+        return packaged;
+    }, RuntimePlatform.Desktop);
 
     /// <summary>The packaged content copied beside the test assembly.</summary>
     public static string ContentPath => Path.Combine(AppContext.BaseDirectory, "Data");
