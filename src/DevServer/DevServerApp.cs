@@ -70,8 +70,8 @@ public sealed class DevServerApp : IAsyncDisposable
             ContentRootPath = Path.GetFullPath(options.DataDir),
         });
         builder.Logging.ClearProviders();
-        if (options.ConfigureLogging is { } configure)
-            configure(builder.Logging);
+        if (options.LogSink is { } sink)
+            builder.Logging.AddProvider(new LineLoggerProvider(sink));
         else
             builder.Logging.AddSimpleConsole(console => { console.SingleLine = true; console.TimestampFormat = "HH:mm:ss "; });
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);

@@ -1,5 +1,3 @@
-using Microsoft.Extensions.Logging;
-
 namespace CheckpointRush.DevServer;
 
 /// <summary>Settings of one local server process; the command line fills these.</summary>
@@ -44,8 +42,8 @@ public sealed class DevServerOptions
     /// <summary>Initial test switch: wait this long before every login and game answer.</summary>
     public int AnswerDelayMs { get; init; }
 
-    /// <summary>Replaces the default console logging (tests capture the log here).</summary>
-    public Action<ILoggingBuilder>? ConfigureLogging { get; init; }
+    /// <summary>Receives every log line instead of the console (tests capture the log here).</summary>
+    public Action<string>? LogSink { get; init; }
 
     internal string ResolvedDownloadDir => DownloadDir ?? Path.Combine(DataDir, "download");
 

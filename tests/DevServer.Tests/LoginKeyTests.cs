@@ -19,7 +19,7 @@ public class LoginKeyTests
 
             var answer = await server.LoginAsync("device-1", TestServer.Token("device-1", TestServer.NowMs, key));
             Assert.Equal(200, answer.GetProperty("code").GetInt32());
-            Assert.DoesNotContain(server.Log.Lines, line => line.Contains(key, StringComparison.Ordinal));
+            Assert.DoesNotContain(server.Log, line => line.Contains(key, StringComparison.Ordinal));
         }
 
         await using (var restarted = await TestServer.StartAsync(key: null, dataDir: dataDir))
@@ -40,7 +40,7 @@ public class LoginKeyTests
         Assert.False(File.Exists(Path.Combine(dataDir, "login.key")));
         var answer = await server.LoginAsync("device-1", TestServer.Token("device-1", TestServer.NowMs, "from-the-environment"));
         Assert.Equal(200, answer.GetProperty("code").GetInt32());
-        Assert.DoesNotContain(server.Log.Lines, line => line.Contains("from-the-environment", StringComparison.Ordinal));
+        Assert.DoesNotContain(server.Log, line => line.Contains("from-the-environment", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -52,7 +52,7 @@ public class LoginKeyTests
         await using var server = await TestServer.StartAsync(key: "server-key", gameDataDir: gameDir);
 
         Assert.Equal("the-game-had-this", File.ReadAllText(Path.Combine(gameDir, "login.key")));
-        Assert.Contains(server.Log.Lines, line => line.StartsWith("Warning", StringComparison.Ordinal) && line.Contains("different login key", StringComparison.Ordinal));
+        Assert.Contains(server.Log, line => line.StartsWith("Warning", StringComparison.Ordinal) && line.Contains("different login key", StringComparison.Ordinal));
     }
 
     [Fact]

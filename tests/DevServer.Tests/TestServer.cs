@@ -1,8 +1,7 @@
+using System.Collections.Concurrent;
 using System.Net.Http.Json;
-using Microsoft.Extensions.Logging;
-using System.Security.Cryptography;
-using System.Text;
 using System.Text.Json;
+using CheckpointRush.Game.Net;
 
 namespace CheckpointRush.DevServer.Tests;
 
@@ -11,7 +10,7 @@ internal sealed class TestServer : IAsyncDisposable
 {
     public const string Key = "test-key-4f1d9a";
 
-    private TestServer(DevServerApp app, string dataDir, CapturedLog log)
+    private TestServer(DevServerApp app, string dataDir, ConcurrentQueue<string> log)
     {
         App = app;
         DataDir = dataDir;
@@ -21,7 +20,7 @@ internal sealed class TestServer : IAsyncDisposable
 
     public DevServerApp App { get; }
     public string DataDir { get; }
-    public CapturedLog Log { get; }
+    public ConcurrentQueue<string> Log { get; }
     public HttpClient Http { get; }
 
     public static Task<TestServer> StartAsync(string? key = Key, string? dataDir = null, string? gameDataDir = null, string? downloadDir = null) =>
@@ -29,7 +28,7 @@ internal sealed class TestServer : IAsyncDisposable
 
     public static async Task<TestServer> StartAsync(DevServerOptions options)
     {
-        var log = new CapturedLog();
+        var log = new ConcurrentQueue<string>();
         var withLog = new DevServerOptions
         {
             Port = options.Port,
@@ -40,16 +39,13 @@ internal sealed class TestServer : IAsyncDisposable
             RefuseLogins = options.RefuseLogins,
             DropAfterMessages = options.DropAfterMessages,
             AnswerDelayMs = options.AnswerDelayMs,
-            ConfigureLogging = logging => logging.AddProvider(log),
+            LogSink = log.Enqueue,
         };
         return new TestServer(await DevServerApp.StartAsync(withLog), options.DataDir, log);
     }
 
-    public static string Token(string openId, long timeMs, string key)
-    {
-        var sign = Convert.ToHexString(MD5.HashData(Encoding.UTF8.GetBytes($"{openId}_{timeMs}_{key}")));
-        return Convert.ToBase64String(Encoding.UTF8.GetBytes($"{openId}_{timeMs}_{sign}"));
-    }
+    /// <summary>The game's own token, so the server is checked against what the game really sends.</summary>
+    public static string Token(string openId, long timeMs, string key) => LoginToken.Build(openId, timeMs, key);
 
     public static long NowMs => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
 
