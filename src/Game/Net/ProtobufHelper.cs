@@ -33,4 +33,19 @@ public static class ProtobufHelper
             message.MergeFrom(bytes);
         return message;
     }
+
+    /// <summary>Like <see cref="FromBytes{T}(byte[])"/>, but a body that does not parse gives false instead of an error.</summary>
+    public static bool TryFromBytes<T>(byte[]? bytes, out T message) where T : IMessage<T>, new()
+    {
+        try
+        {
+            message = FromBytes<T>(bytes);
+            return true;
+        }
+        catch (InvalidProtocolBufferException)
+        {
+            message = new T();
+            return false;
+        }
+    }
 }
