@@ -7,22 +7,28 @@ namespace CheckpointRush.Game.Tests.TestSupport;
 /// <summary>
 /// A headless game with a fresh writable folder in the temp directory and the packaged content
 /// (or a copy of its tables with some replaced). Starts and ends with the game's statics reset.
+/// The system language is fixed (English unless asked), so no test follows the machine's culture,
+/// and the launch options start fresh.
 /// </summary>
 public sealed class GameTestHost : IDisposable
 {
+    public const string DefaultSystemLanguage = "en-US";
+
     private readonly RuntimePlatform _platform;
 
-    public GameTestHost(RuntimePlatform platform = RuntimePlatform.Desktop)
-        : this(null, platform)
+    public GameTestHost(RuntimePlatform platform = RuntimePlatform.Desktop, string systemLanguage = DefaultSystemLanguage)
+        : this(null, platform, systemLanguage)
     {
     }
 
-    private GameTestHost((string File, string? Text)[]? tables, RuntimePlatform platform)
+    private GameTestHost((string File, string? Text)[]? tables, RuntimePlatform platform, string systemLanguage)
     {
         Root = Path.Combine(Path.GetTempPath(), "cr-game-tests", Guid.NewGuid().ToString("N"));
         WritablePath = Path.Combine(Root, "user");
         PackagedPath = tables is null ? ContentPath : CopyTables(Path.Combine(Root, "packaged"), tables);
         _platform = platform;
+        SystemLanguage = systemLanguage;
+        GameLaunchOptions.Current = new GameLaunchOptions();
         GameState.ResetForTests();
         Host = Start();
     }
@@ -38,11 +44,14 @@ public sealed class GameTestHost : IDisposable
 
     public HeadlessHost Host { get; private set; }
 
+    /// <summary>The culture name the system reports; a change applies from the next <see cref="Restart"/>.</summary>
+    public string SystemLanguage { get; set; }
+
     /// <summary>
     /// A host whose packaged tables are the shipped ones with <paramref name="tables"/> (file
     /// name → text) written over them; a null text deletes the file.
     /// </summary>
-    public static GameTestHost WithTables(params (string File, string? Text)[] tables) => new(tables, RuntimePlatform.Desktop);
+    public static GameTestHost WithTables(params (string File, string? Text)[] tables) => new(tables, RuntimePlatform.Desktop, DefaultSystemLanguage);
 
     private static string CopyTables(string packaged, (string File, string? Text)[] tables)
     {
@@ -76,6 +85,7 @@ public sealed class GameTestHost : IDisposable
         LogToFile = false,
         LogToConsole = false,
         Platform = _platform,
+        SystemLanguage = SystemLanguage,
         Configure = GameBootstrap.Configure,
     });
 
