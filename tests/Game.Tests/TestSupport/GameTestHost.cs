@@ -7,8 +7,8 @@ namespace CheckpointRush.Game.Tests.TestSupport;
 /// <summary>
 /// A headless game with a fresh writable folder in the temp directory and the packaged content
 /// (or a copy of its tables with some replaced). Starts and ends with the game's statics reset.
-/// The system language is fixed (English unless asked), so no test follows the machine's culture,
-/// and the launch options start fresh.
+/// The system language is fixed (English unless a test sets another and restarts), so no test
+/// follows the machine's culture; the launch options start fresh.
 /// </summary>
 public sealed class GameTestHost : IDisposable
 {
@@ -16,22 +16,40 @@ public sealed class GameTestHost : IDisposable
 
     private readonly RuntimePlatform _platform;
 
-    public GameTestHost(RuntimePlatform platform = RuntimePlatform.Desktop, string systemLanguage = DefaultSystemLanguage)
-        : this(null, platform, systemLanguage)
+    public GameTestHost(RuntimePlatform platform = RuntimePlatform.Desktop)
+        : this(((string File, string? Text)[]?)null, platform)
     {
     }
 
-    private GameTestHost((string File, string? Text)[]? tables, RuntimePlatform platform, string systemLanguage)
+    private GameTestHost((string File, string? Text)[]? tables, RuntimePlatform platform)
+        : this(root => tables is null ? ContentPath : CopyTables(Path.Combine(root, "packaged"), tables), platform)
+    {
+    }
+
+    private GameTestHost(Func<string, string> packaged, RuntimePlatform platform)
     {
         Root = Path.Combine(Path.GetTempPath(), "cr-game-tests", Guid.NewGuid().ToString("N"));
         WritablePath = Path.Combine(Root, "user");
-        PackagedPath = tables is null ? ContentPath : CopyTables(Path.Combine(Root, "packaged"), tables);
+        PackagedPath = packaged(Root);
         _platform = platform;
-        SystemLanguage = systemLanguage;
         GameLaunchOptions.Current = new GameLaunchOptions();
         GameState.ResetForTests();
         Host = Start();
     }
+
+    /// <summary>A host whose packaged folder holds only <paramref name="files"/> (relative path → text).</summary>
+    public static GameTestHost WithPackagedFiles(params (string Path, string Text)[] files) => new(root =>
+    {
+        var packaged = Path.Combine(root, "packaged");
+        foreach (var (rel, text) in files)
+        {
+            var path = Path.Combine(packaged, rel);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllText(path, text);
+        }
+        Directory.CreateDirectory(packaged);
+        return packaged;
+    }, RuntimePlatform.Desktop);
 
     /// <summary>The packaged content copied beside the test assembly.</summary>
     public static string ContentPath => Path.Combine(AppContext.BaseDirectory, "Data");
@@ -45,13 +63,13 @@ public sealed class GameTestHost : IDisposable
     public HeadlessHost Host { get; private set; }
 
     /// <summary>The culture name the system reports; a change applies from the next <see cref="Restart"/>.</summary>
-    public string SystemLanguage { get; set; }
+    public string SystemLanguage { get; set; } = DefaultSystemLanguage;
 
     /// <summary>
     /// A host whose packaged tables are the shipped ones with <paramref name="tables"/> (file
     /// name → text) written over them; a null text deletes the file.
     /// </summary>
-    public static GameTestHost WithTables(params (string File, string? Text)[] tables) => new(tables, RuntimePlatform.Desktop, DefaultSystemLanguage);
+    public static GameTestHost WithTables(params (string File, string? Text)[] tables) => new(tables, RuntimePlatform.Desktop);
 
     private static string CopyTables(string packaged, (string File, string? Text)[] tables)
     {
