@@ -1,4 +1,5 @@
 using CheckpointRush.Engine.Prefs;
+using CheckpointRush.Game.Assets;
 using CheckpointRush.Game.Frame;
 
 namespace CheckpointRush.Game.Data;
@@ -53,12 +54,14 @@ public sealed class SetModel : Singleton<SetModel>
     public void SetMusic(bool music)
     {
         Music = music;
+        SoundMgr.Music = music;
         BoolPrefs.Set(MusicKey, music);
     }
 
     public void SetSound(bool sound)
     {
         Sound = sound;
+        SoundMgr.Sound = sound;
         BoolPrefs.Set(SoundKey, sound);
     }
 
