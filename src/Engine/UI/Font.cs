@@ -14,6 +14,7 @@ public sealed class Font
     private readonly IGlyphRasterizer _rasterizer;
     private readonly Dictionary<int, Glyph> _glyphs = new();
     private readonly HashSet<int> _pending = new();
+    private readonly HashSet<int> _missing = new();
     private readonly List<int> _batch = new();
     private Glyph _fallback;
 
@@ -61,7 +62,7 @@ public sealed class Font
         foreach (var rune in text.EnumerateRunes())
         {
             int cp = rune.Value;
-            if (cp >= 32 && !_glyphs.ContainsKey(cp))
+            if (cp >= 32 && !_glyphs.ContainsKey(cp) && !_missing.Contains(cp))
                 _pending.Add(cp);
         }
     }
@@ -71,15 +72,12 @@ public sealed class Font
     {
         if (_glyphs.TryGetValue(codepoint, out var g))
             return g;
-        if (_pending.Count > 0 || codepoint < 32)
-        {
-            if (codepoint >= 32)
-                _pending.Add(codepoint);
-            Flush();
-            if (_glyphs.TryGetValue(codepoint, out g))
-                return g;
-        }
-        return _fallback;
+        if (codepoint < 32 || _missing.Contains(codepoint))
+            return _fallback;
+        // Not asked for in advance: rasterize it now, with whatever else is pending.
+        _pending.Add(codepoint);
+        Flush();
+        return _glyphs.TryGetValue(codepoint, out g) ? g : _fallback;
     }
 
     /// <summary>Rasterizes every pending character now.</summary>
@@ -99,7 +97,10 @@ public sealed class Font
         {
             var r = raster[i];
             if (!r.Exists)
-                continue; // left out: it draws as the fallback
+            {
+                _missing.Add(r.Codepoint); // draws as the fallback from now on
+                continue;
+            }
             int ax = 0, ay = 0;
             if (r.Width > 0 && r.Height > 0 && !Atlas.TryAdd(r.Width, r.Height, r.Alpha, out ax, out ay))
             {

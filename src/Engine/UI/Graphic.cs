@@ -82,7 +82,8 @@ public abstract class Graphic : Behaviour
             return;
         var size = rt.LayoutSize;
         var pivot = rt.Pivot;
-        if (!_meshDirty && size == _meshSize && pivot == _meshPivot && !IsMeshStale(ui))
+        bool stale = IsMeshStale(ui);
+        if (!_meshDirty && !stale && size == _meshSize && pivot == _meshPivot)
             return;
         _meshDirty = false;
         _meshSize = size;

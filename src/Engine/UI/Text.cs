@@ -40,7 +40,8 @@ public class Text : Graphic
             if (string.Equals(value, _value, StringComparison.Ordinal))
                 return;
             _value = value;
-            (_font ?? _resolved)?.RequestCharacters(value);
+            // Asked for now, so all texts set in one frame share one rasterizing batch.
+            (_font ?? _resolved ?? UISystem.Current?.DefaultFont)?.RequestCharacters(value);
             SetVerticesDirty();
         }
     }
@@ -112,7 +113,11 @@ public class Text : Graphic
         if (f != _resolved)
         {
             _resolved = f;
-            f?.RequestCharacters(_value);
+            if (f is not null)
+            {
+                ui.TrackFont(f);
+                f.RequestCharacters(_value);
+            }
             return true;
         }
         return f is not null && f.Version != _builtFontVersion;

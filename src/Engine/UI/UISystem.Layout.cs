@@ -38,6 +38,9 @@ public sealed partial class UISystem
     {
         _items.Clear();
         _clips.Clear();
+        // New characters of every text first, in one batch per font, so no text lays out against an atlas about to change.
+        for (int i = 0; i < _fonts.Count; i++)
+            _fonts[i].Flush();
         SortCanvases();
         int w = Screen.Width, h = Screen.Height;
         for (int i = 0; i < _canvases.Count; i++)

@@ -51,8 +51,27 @@ public sealed partial class UISystem : EngineSystem
     /// <summary>Where quads go; when null and a window exists, the raylib renderer is made on first draw.</summary>
     public IUIRenderer? Renderer { get; set; }
 
+    private readonly List<Font> _fonts = new();
+    private Font? _defaultFont;
+
     /// <summary>The font of texts that have none of their own.</summary>
-    public Font? DefaultFont { get; set; }
+    public Font? DefaultFont
+    {
+        get => _defaultFont;
+        set
+        {
+            _defaultFont = value;
+            if (value is not null)
+                TrackFont(value);
+        }
+    }
+
+    /// <summary>Fonts in use, so their pending characters are rasterized before any text lays out.</summary>
+    internal void TrackFont(Font font)
+    {
+        if (!_fonts.Contains(font))
+            _fonts.Add(font);
+    }
 
     /// <summary>Pixels the pointer must travel before a press becomes a drag.</summary>
     public float DragThreshold { get; set; } = 10f;
