@@ -17,8 +17,8 @@ public sealed class AlphaTween : TweenComponent
     {
         var group = Group ?? (Graphic is null ? GetComponent<CanvasGroup>() : null);
         if (group is not null)
-            return new Tweener<float>(() => group.Alpha, a => group.Alpha = a, To, Duration, Tweens.LerpFloat).From(From);
+            return new Tweener<float>(() => group.Alpha, a => group.Alpha = a, To, Duration, Tweening.LerpFloat).From(From);
         var g = Graphic ?? GetComponent<Graphic>() ?? throw new InvalidOperationException($"AlphaTween on '{Name}' has neither a canvas group nor a graphic.");
-        return new Tweener<float>(() => g.Color.A, a => g.Color = g.Color with { A = a }, To, Duration, Tweens.LerpFloat).From(From);
+        return new Tweener<float>(() => g.Color.A, a => g.Color = g.Color with { A = a }, To, Duration, Tweening.LerpFloat).From(From);
     }
 }

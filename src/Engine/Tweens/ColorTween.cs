@@ -13,6 +13,6 @@ public sealed class ColorTween : TweenComponent
     protected override Tween CreateTween()
     {
         var g = Target ?? GetComponent<Graphic>() ?? throw new InvalidOperationException($"ColorTween on '{Name}' has no graphic to colour.");
-        return new Tweener<Color>(() => g.Color, c => g.Color = c, To, Duration, Tweens.LerpColor).From(From);
+        return new Tweener<Color>(() => g.Color, c => g.Color = c, To, Duration, Tweening.LerpColor).From(From);
     }
 }

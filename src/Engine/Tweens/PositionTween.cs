@@ -19,11 +19,11 @@ public sealed class PositionTween : TweenComponent
             case TweenSpace.Anchored:
                 var rt = t as RectTransform ?? throw new InvalidOperationException($"PositionTween on '{Name}': anchored positions need a rectangle.");
                 return new Tweener<Vector2>(() => rt.AnchoredPosition, v => rt.AnchoredPosition = v,
-                    new Vector2(To.X, To.Y), Duration, Tweens.LerpVector2).From(new Vector2(From.X, From.Y));
+                    new Vector2(To.X, To.Y), Duration, Tweening.LerpVector2).From(new Vector2(From.X, From.Y));
             case TweenSpace.World:
-                return new Tweener<Vector3>(() => t.Position, v => t.Position = v, To, Duration, Tweens.LerpVector3).From(From);
+                return new Tweener<Vector3>(() => t.Position, v => t.Position = v, To, Duration, Tweening.LerpVector3).From(From);
             default:
-                return new Tweener<Vector3>(() => t.LocalPosition, v => t.LocalPosition = v, To, Duration, Tweens.LerpVector3).From(From);
+                return new Tweener<Vector3>(() => t.LocalPosition, v => t.LocalPosition = v, To, Duration, Tweening.LerpVector3).From(From);
         }
     }
 }

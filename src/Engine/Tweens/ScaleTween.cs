@@ -13,6 +13,6 @@ public sealed class ScaleTween : TweenComponent
     protected override Tween CreateTween()
     {
         var t = Target ?? Transform;
-        return new Tweener<Vector3>(() => t.LocalScale, v => t.LocalScale = v, To, Duration, Tweens.LerpVector3).From(From);
+        return new Tweener<Vector3>(() => t.LocalScale, v => t.LocalScale = v, To, Duration, Tweening.LerpVector3).From(From);
     }
 }

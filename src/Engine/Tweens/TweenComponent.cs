@@ -52,7 +52,7 @@ public abstract class TweenComponent : Behaviour
         else
             t.SetEase(Ease);
         t.OnComplete(RaiseFinished);
-        _tween = Tweens.Play(t);
+        _tween = Tweening.Play(t);
         return t;
     }
 

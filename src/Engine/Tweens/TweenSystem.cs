@@ -71,14 +71,15 @@ public sealed class TweenSystem : EngineSystem
         }
     }
 
-    /// <summary>Kills the tweens tied to <paramref name="target"/>; returns how many.</summary>
+    /// <summary>Kills the tweens tied to <paramref name="target"/> (for an object: also those of its components); returns how many.</summary>
     public int Kill(EngineObject target, bool complete = false)
     {
         int n = 0;
         for (int i = 0; i < _tweens.Count; i++)
         {
             var t = _tweens[i];
-            if (t.IsActive && t.Parent is null && t.Target == target)
+            bool mine = t.Target == target || (target is GameObject go && t.Target is Component c && c.GameObject == go);
+            if (t.IsActive && t.Parent is null && mine)
             {
                 t.Kill(complete);
                 n++;

@@ -8,7 +8,7 @@ namespace CheckpointRush.Engine.Tweens;
 /// Starts tweens in the running world (the <see cref="TweenSystem"/> is added on first use).
 /// Every tween made here plays at once; chain settings on the result.
 /// </summary>
-public static class Tweens
+public static class Tweening
 {
     internal static readonly Func<float, float, float, float> LerpFloat = static (a, b, t) => a + (b - a) * t;
     internal static readonly Func<Vector2, Vector2, float, Vector2> LerpVector2 = static (a, b, t) => a + (b - a) * t;
