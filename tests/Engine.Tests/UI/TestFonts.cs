@@ -54,12 +54,15 @@ internal static class TestFonts
         return new Font(glyphs, "fixed", rasterSize: 20);
     }
 
-    /// <summary>The game's font file, found from the test's folder up to the repository.</summary>
-    public static string? GameFontPath()
+    /// <summary>The game's font file.</summary>
+    public static string? GameFontPath() => RepoFile("content/Fonts/CRSansSC-Regular.otf");
+
+    /// <summary>A file of the repository, found from the test's folder upwards.</summary>
+    public static string? RepoFile(string relative)
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
-            var path = Path.Combine(dir.FullName, "content", "Fonts", "CRSansSC-Regular.otf");
+            var path = Path.Combine(dir.FullName, relative);
             if (File.Exists(path))
                 return path;
         }
