@@ -6,13 +6,14 @@ namespace CheckpointRush.Engine.UI;
 /// <summary>
 /// A control that raises <see cref="OnClick"/> when pressed and released on it without a drag.
 /// Its target graphic (the image on the same object unless set) is tinted by state: normal,
-/// pressed while the pointer is down on it, disabled when not interactable (itself or by a
-/// canvas group).
+/// pressed while the pointer that went down on it is over it, disabled when not interactable
+/// (itself or by a canvas group).
 /// </summary>
-public class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+public class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPointerEnterHandler, IPointerExitHandler
 {
     private bool _interactable = true;
     private bool _pressed;
+    private bool _inside;
     private int _state = -1;
 
     [SerializeField]
@@ -32,7 +33,8 @@ public class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointe
 
     public UIEvent OnClick = new();
 
-    public bool IsPressed => _pressed;
+    /// <summary>Held down and with the pointer over it.</summary>
+    public bool IsPressed => _pressed && _inside;
 
     /// <summary>Whether a press would click: enabled, active, interactable, and allowed by every canvas group above.</summary>
     public bool IsInteractable() => _interactable && IsActiveAndEnabled && CanvasGroup.AllowsInteraction(GameObject);
@@ -58,8 +60,13 @@ public class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointe
         if (!IsInteractable())
             return;
         _pressed = true;
+        _inside = true;
         UpdateTint(instant: false);
     }
+
+    public virtual void OnPointerEnter(PointerEventData eventData) => _inside = true;
+
+    public virtual void OnPointerExit(PointerEventData eventData) => _inside = false;
 
     public virtual void OnPointerUp(PointerEventData eventData)
     {
@@ -76,7 +83,7 @@ public class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointe
     private void UpdateTint(bool instant)
     {
         bool interactable = IsInteractable();
-        int state = !interactable ? 2 : _pressed ? 1 : 0;
+        int state = !interactable ? 2 : IsPressed ? 1 : 0;
         if (state == _state || TargetGraphic is null)
             return;
         _state = state;

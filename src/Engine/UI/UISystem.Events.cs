@@ -12,9 +12,13 @@ public sealed partial class UISystem
     private static readonly Action<IBeginDragHandler, PointerEventData> BeginDrag = static (h, e) => h.OnBeginDrag(e);
     private static readonly Action<IDragHandler, PointerEventData> Drag = static (h, e) => h.OnDrag(e);
     private static readonly Action<IEndDragHandler, PointerEventData> EndDrag = static (h, e) => h.OnEndDrag(e);
+    private static readonly Action<IPointerEnterHandler, PointerEventData> Enter = static (h, e) => h.OnPointerEnter(e);
+    private static readonly Action<IPointerExitHandler, PointerEventData> Exit = static (h, e) => h.OnPointerExit(e);
 
     private readonly PointerEventData _pointer = new();
     private bool _pressActive;
+    private GameObject? _hovered;
+    private Vector2 _hoverTestedAt = new(float.NaN);
 
     /// <summary>The pointer as handlers last saw it.</summary>
     public PointerEventData Pointer => _pointer;
@@ -60,6 +64,7 @@ public sealed partial class UISystem
         var pos = Input.PointerPosition;
         ev.Delta = pos - ev.Position;
         ev.Position = pos;
+        UpdateHover(pos);
 
         if (Input.PointerDown)
         {
@@ -111,6 +116,37 @@ public sealed partial class UISystem
         if (ev.Dragging && ev.PointerDrag is not null)
             Execute(ev.PointerDrag, EndDrag, "OnEndDrag");
         ev.ResetPress();
+    }
+
+    /// <summary>Enter and exit, when the pointer moved (or was pressed): each object entered or left along the hierarchy once.</summary>
+    private void UpdateHover(Vector2 pos)
+    {
+        if (pos == _hoverTestedAt && !Input.PointerDown && !Input.PointerUp && _hovered is not { IsDestroyed: true })
+            return;
+        _hoverTestedAt = pos;
+        var hit = Raycast(pos);
+        if (hit == _hovered)
+            return;
+        var old = _hovered is { IsDestroyed: false } ? _hovered : null;
+        _hovered = hit;
+        // Objects above both the old and the new hit stay entered.
+        var common = CommonAncestor(old?.Transform, hit?.Transform);
+        for (var t = old?.Transform; t is not null && t != common; t = t.Parent)
+            Execute(t.GameObject, Exit, "OnPointerExit");
+        for (var t = hit?.Transform; t is not null && t != common; t = t.Parent)
+            Execute(t.GameObject, Enter, "OnPointerEnter");
+    }
+
+    /// <summary>The object under the pointer at the last hover test.</summary>
+    public GameObject? Hovered => _hovered is { IsDestroyed: false } h ? h : null;
+
+    private static Transform? CommonAncestor(Transform? a, Transform? b)
+    {
+        for (var x = a; x is not null; x = x.Parent)
+            for (var y = b; y is not null; y = y.Parent)
+                if (x == y)
+                    return x;
+        return null;
     }
 
     private void DropDeadPointerTargets()

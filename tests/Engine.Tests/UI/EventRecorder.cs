@@ -28,3 +28,12 @@ internal sealed class ClickRecorder : Behaviour, IPointerDownHandler, IPointerUp
     public void OnPointerUp(PointerEventData eventData) => Log.Add($"{Name}:up");
     public void OnPointerClick(PointerEventData eventData) => Log.Add($"{Name}:click");
 }
+
+/// <summary>Logs enter and exit only.</summary>
+internal sealed class HoverRecorder : Behaviour, IPointerEnterHandler, IPointerExitHandler
+{
+    public List<string> Log = new();
+
+    public void OnPointerEnter(PointerEventData eventData) => Log.Add($"{Name}:enter");
+    public void OnPointerExit(PointerEventData eventData) => Log.Add($"{Name}:exit");
+}

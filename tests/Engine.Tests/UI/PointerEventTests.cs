@@ -137,4 +137,61 @@ public sealed class PointerEventTests
         t.Frame();
         Assert.Equal(new[] { "item:down" }, log);
     }
+
+    [Fact]
+    public void Enter_and_exit_follow_the_hierarchy_under_the_pointer()
+    {
+        using var t = new UITestHost();
+        var canvas = t.Canvas();
+        var log = new List<string>();
+        var panel = UITestHost.Image(canvas.Transform, "panel", new Vector2(600, 600));
+        panel.GameObject.AddComponent<HoverRecorder>().Log = log;
+        var a = UITestHost.Image(panel.Transform, "a", new Vector2(100, 100), new Vector2(-150, 0));
+        a.GameObject.AddComponent<HoverRecorder>().Log = log;
+        var b = UITestHost.Image(panel.Transform, "b", new Vector2(100, 100), new Vector2(150, 0));
+        b.GameObject.AddComponent<HoverRecorder>().Log = log;
+        t.Frame();
+
+        t.Host.PointerMove(X - 75, Y); // over a
+        t.Frame();
+        t.Host.PointerMove(X + 75, Y); // over b: the panel stays entered
+        t.Frame();
+        t.Host.PointerMove(X, Y); // the panel only
+        t.Frame();
+        t.Frame();
+        t.Host.PointerMove(5, 5); // nothing
+        t.Frame();
+        Assert.Equal(new[] { "a:enter", "panel:enter", "a:exit", "b:enter", "b:exit", "panel:exit" }, log);
+    }
+
+    [Fact]
+    public void A_held_button_looks_pressed_only_while_the_pointer_is_over_it()
+    {
+        using var t = new UITestHost();
+        var canvas = t.Canvas();
+        var image = UITestHost.Image(canvas.Transform, "button", new Vector2(200, 100));
+        var button = image.GameObject.AddComponent<Button>();
+        button.FadeDuration = 0;
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        t.Frame();
+
+        t.Host.PointerDown(X, Y);
+        t.Frame();
+        t.Frame();
+        Assert.True(button.IsPressed);
+        Assert.Equal(button.PressedColor, image.Tint);
+        t.Host.PointerMove(X, Y + 200);
+        t.Frame();
+        t.Frame();
+        Assert.False(button.IsPressed);
+        Assert.Equal(button.NormalColor, image.Tint);
+        t.Host.PointerMove(X, Y);
+        t.Frame();
+        t.Frame();
+        Assert.True(button.IsPressed);
+        t.Host.PointerUp();
+        t.Frame();
+        Assert.Equal(1, clicks);
+    }
 }
