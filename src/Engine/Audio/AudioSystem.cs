@@ -202,7 +202,7 @@ public sealed class AudioSystem : EngineSystem
             if (v.Paused)
                 continue;
             v.Position += dt * v.Pitch;
-            double length = v.Clip.Length;
+            double length = v.Clip.Seconds;
             if (v.Position < length)
                 continue;
             if (v.Loop && length > 0)
