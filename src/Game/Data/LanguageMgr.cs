@@ -27,6 +27,7 @@ public sealed class LanguageMgr : Singleton<LanguageMgr>
     private readonly LanguageData m_LanguageData;
     private LanguageEnum m_CurrentLanguage;
     private readonly Dictionary<LanguageEnum, GetLanguage> m_Dic;
+    private readonly List<TextLanguage> m_AllTextLanguageList = new();
     private readonly List<ImageLanguage> m_AllImageLanguageList = new();
 
     public LanguageMgr()
@@ -64,6 +65,19 @@ public sealed class LanguageMgr : Singleton<LanguageMgr>
             : NoID + id.ToString(CultureInfo.InvariantCulture);
     }
 
+    public static void RegisterText(TextLanguage textLanguage) => AddOnce(Instance.m_AllTextLanguageList, textLanguage);
+
+    public static void RemoveText(TextLanguage textLanguage) => Instance.m_AllTextLanguageList.Remove(textLanguage);
+
+    /// <summary>
+    /// Forgets every registered text (the images stay): they keep what they show but no longer
+    /// follow language changes. The boot sequence calls it once, before logging in.
+    /// </summary>
+    public static void ClearAllText() => Instance.m_AllTextLanguageList.Clear();
+
+    /// <summary>Texts that follow a language change, in registration order.</summary>
+    public static IReadOnlyList<TextLanguage> RegisteredTexts => Instance.m_AllTextLanguageList;
+
     public static void RegisterImage(ImageLanguage imageLanguage) => AddOnce(Instance.m_AllImageLanguageList, imageLanguage);
 
     public static void RemoveImage(ImageLanguage imageLanguage) => Instance.m_AllImageLanguageList.Remove(imageLanguage);
@@ -73,7 +87,12 @@ public sealed class LanguageMgr : Singleton<LanguageMgr>
 
     private void RefreshAll()
     {
-        // The count is taken once: a component registered by a refresh waits for the next change.
+        // Counts are taken once: a component registered by a refresh waits for the next change.
+        var texts = m_AllTextLanguageList;
+        int textCount = texts.Count;
+        for (int i = 0; i < textCount && i < texts.Count; i++)
+            texts[i].UpdateText();
+
         var images = m_AllImageLanguageList;
         int imageCount = images.Count;
         for (int i = 0; i < imageCount && i < images.Count; i++)
