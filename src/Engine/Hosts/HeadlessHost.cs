@@ -69,6 +69,23 @@ public sealed class HeadlessHost : EngineHost
         return condition();
     }
 
+    /// <summary>
+    /// Steps until the condition holds, giving worker threads (file reads, sockets) real time
+    /// between frames; false if it did not hold within <paramref name="realTimeout"/>.
+    /// </summary>
+    public bool StepUntil(Func<bool> condition, TimeSpan realTimeout, float dt = DefaultFrame)
+    {
+        var deadline = DateTime.UtcNow + realTimeout;
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline)
+                return false;
+            Thread.Sleep(1);
+            Step(dt);
+        }
+        return true;
+    }
+
     public void PointerDown(float x, float y)
     {
         Input.PointerPosition = new Vector2(x, y);

@@ -120,7 +120,7 @@ public class BaseData
         return reader.ReadToEnd();
     }
 
-    // ---- value helpers ----
+    // ---- value readers ----
 
     public static int[]? GetIntArray(string text) =>
         text.Length == 0 ? null : Array.ConvertAll(text.Split(','), ParseInt);

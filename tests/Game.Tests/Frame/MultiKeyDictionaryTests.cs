@@ -1,0 +1,21 @@
+using CheckpointRush.Game.Frame;
+
+namespace CheckpointRush.Game.Tests.Frame;
+
+public sealed class MultiKeyDictionaryTests
+{
+    [Fact]
+    public void ReadingAnInnerMapCreatesItAndPairsAreFoundByBothKeys()
+    {
+        var map = new MultiKeyDictionary<string, int, string>();
+        Assert.False(map.ContainsKey("a", 1));
+        Assert.False(map.ContainsKey("a")); // asking does not create
+
+        map["a"][1] = "one";
+
+        Assert.True(map.ContainsKey("a", 1));
+        Assert.False(map.ContainsKey("a", 2));
+        Assert.Empty(map["b"]);
+        Assert.True(map.ContainsKey("b"));
+    }
+}

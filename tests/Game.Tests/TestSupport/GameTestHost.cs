@@ -1,0 +1,120 @@
+using CheckpointRush.Engine.Hosts;
+using CheckpointRush.Engine.Platform;
+using CheckpointRush.Game.Frame;
+
+namespace CheckpointRush.Game.Tests.TestSupport;
+
+/// <summary>
+/// A headless game with a fresh writable folder in the temp directory and the packaged content
+/// (or a copy of its tables with some replaced). Starts and ends with the game's statics reset.
+/// </summary>
+public sealed class GameTestHost : IDisposable
+{
+    private readonly RuntimePlatform _platform;
+
+    public GameTestHost(RuntimePlatform platform = RuntimePlatform.Desktop)
+        : this(((string File, string? Text)[]?)null, platform)
+    {
+    }
+
+    private GameTestHost((string File, string? Text)[]? tables, RuntimePlatform platform)
+        : this(root => tables is null ? ContentPath : CopyTables(Path.Combine(root, "packaged"), tables), platform)
+    {
+    }
+
+    private GameTestHost(Func<string, string> packaged, RuntimePlatform platform)
+    {
+        Root = Path.Combine(Path.GetTempPath(), "cr-game-tests", Guid.NewGuid().ToString("N"));
+        WritablePath = Path.Combine(Root, "user");
+        PackagedPath = packaged(Root);
+        _platform = platform;
+        GameState.ResetForTests();
+        Host = Start();
+    }
+
+    /// <summary>A host whose packaged folder holds only <paramref name="files"/> (relative path → text).</summary>
+    public static GameTestHost WithPackagedFiles(params (string Path, string Text)[] files) => new(root =>
+    {
+        var packaged = Path.Combine(root, "packaged");
+        foreach (var (rel, text) in files)
+        {
+            var path = Path.Combine(packaged, rel);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllText(path, text);
+        }
+        Directory.CreateDirectory(packaged);
+        return packaged;
+    }, RuntimePlatform.Desktop);
+
+    /// <summary>The packaged content copied beside the test assembly.</summary>
+    public static string ContentPath => Path.Combine(AppContext.BaseDirectory, "Data");
+
+    public string Root { get; }
+
+    public string WritablePath { get; }
+
+    public string PackagedPath { get; }
+
+    public HeadlessHost Host { get; private set; }
+
+    /// <summary>
+    /// A host whose packaged tables are the shipped ones with <paramref name="tables"/> (file
+    /// name → text) written over them; a null text deletes the file.
+    /// </summary>
+    public static GameTestHost WithTables(params (string File, string? Text)[] tables) => new(tables, RuntimePlatform.Desktop);
+
+    private static string CopyTables(string packaged, (string File, string? Text)[] tables)
+    {
+        var datas = Path.Combine(packaged, "DownLoad", "Datas");
+        Directory.CreateDirectory(datas);
+        foreach (var file in Directory.GetFiles(Path.Combine(ContentPath, "DownLoad", "Datas")))
+            File.Copy(file, Path.Combine(datas, Path.GetFileName(file)));
+        foreach (var (file, text) in tables)
+        {
+            var path = Path.Combine(datas, file);
+            if (text is null)
+                File.Delete(path);
+            else
+                File.WriteAllText(path, text);
+        }
+        return packaged;
+    }
+
+    /// <summary>Ends this run and starts the app again on the same folders, as a restart would.</summary>
+    public void Restart()
+    {
+        Host.Dispose();
+        GameState.ResetForTests();
+        Host = Start();
+    }
+
+    private HeadlessHost Start() => HeadlessHost.Create(new HostOptions
+    {
+        PackagedDataPath = PackagedPath,
+        PersistentDataPath = WritablePath,
+        LogToFile = false,
+        LogToConsole = false,
+        Platform = _platform,
+        Configure = GameBootstrap.Configure,
+    });
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        GameState.ResetForTests();
+        TryDelete(Root);
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            if (Directory.Exists(path))
+                Directory.Delete(path, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A file still held open only leaves litter in the temp folder.
+        }
+    }
+}
