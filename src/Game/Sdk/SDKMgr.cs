@@ -142,7 +142,6 @@ public sealed partial class SDKMgr : Behaviour
             s_LoadedConfig = null;
             m_PauseAllAudio = null;
             SDKConfig.Reset();
-            LogTag.logEnabled = true;
             Engine.Logging.Log.Enabled = true;
         });
     }
