@@ -15,24 +15,31 @@ public sealed class DeviceCallTests
         public void Show(string message) => Shown.Add(message);
     }
 
-    private static (GameTestHost Game, Toasts Toasts) Start(RuntimePlatform platform = RuntimePlatform.Desktop)
+    /// <summary>A headless game whose toasts are collected.</summary>
+    private sealed class Device : IDisposable
     {
-        var game = new GameTestHost(platform);
-        var toasts = new Toasts();
-        SdkServices.Toasts = toasts;
-        return (game, toasts);
+        public Device(RuntimePlatform platform = RuntimePlatform.Desktop)
+        {
+            Game = new GameTestHost(platform);
+            SdkServices.Toasts = Toasts;
+        }
+
+        public GameTestHost Game { get; }
+        public Toasts Toasts { get; } = new();
+        public RecordingPlatformServices Services => Game.Host.Services;
+
+        public void Dispose() => Game.Dispose();
     }
 
     [Fact]
     public void The_store_page_opens_in_the_browser_as_the_store_web_page()
     {
-        var (game, _) = Start();
-        using var _g = game;
+        using var device = new Device();
         SDKMgr.OpenChanel("com.example.other_game");
         SDKMgr.RateGame();
         Assert.Equal(
             [StoreLinks.StoreWebPage + "?id=com.example.other_game", StoreLinks.StoreWebPage + "?id=" + SDKConfig.PackageName],
-            game.Host.Services.OpenedUrls);
+            device.Services.OpenedUrls);
     }
 
     [Theory]
@@ -48,55 +55,50 @@ public sealed class DeviceCallTests
     [InlineData("", null)]
     public void Only_web_and_store_addresses_are_opened(string address, string? opened)
     {
-        var (game, _) = Start();
-        using var _g = game;
+        using var device = new Device();
         Assert.Equal(opened is not null, SdkTools.OpenAddress(address));
-        Assert.Equal(opened is null ? [] : [opened], game.Host.Services.OpenedUrls);
+        Assert.Equal(opened is null ? [] : [opened], device.Services.OpenedUrls);
     }
 
     [Fact]
     public void A_store_page_for_something_that_is_not_a_package_name_is_not_opened()
     {
-        var (game, _) = Start();
-        using var _g = game;
+        using var device = new Device();
         SDKMgr.OpenChanel("com.x&id=evil");
         SDKMgr.OpenChanel("../../etc");
-        Assert.Empty(game.Host.Services.OpenedUrls);
+        Assert.Empty(device.Services.OpenedUrls);
     }
 
     [Fact]
     public void The_web_pages_of_the_settings_open_in_the_browser()
     {
-        var (game, _) = Start();
-        using var _g = game;
+        using var device = new Device();
         SDKMgr.ShowPrivacy();
         SDKMgr.ShowTermsOfService();
         SDKMgr.OpenFaceBook();
-        Assert.Equal([SDKConfig.Url_Privacy, SDKConfig.Url_TermsOfService, SDKConfig.Url_FaceBook], game.Host.Services.OpenedUrls);
+        Assert.Equal([SDKConfig.Url_Privacy, SDKConfig.Url_TermsOfService, SDKConfig.Url_FaceBook], device.Services.OpenedUrls);
     }
 
     [Fact]
     public void Sharing_copies_the_text_and_store_link_to_the_clipboard_and_says_so()
     {
-        var (game, toasts) = Start();
-        using var _g = game;
+        using var device = new Device();
         SDKMgr.ShareOther("I reached 12 checkpoints!");
-        Assert.Equal("I reached 12 checkpoints!\n " + StoreLinks.StoreWebPage + "?id=" + SDKConfig.PackageName, game.Host.Services.Clipboard);
+        Assert.Equal("I reached 12 checkpoints!\n " + StoreLinks.StoreWebPage + "?id=" + SDKConfig.PackageName, device.Services.Clipboard);
 
         SDKMgr.SDKSendMessage("just this");
-        Assert.Equal("just this", game.Host.Services.Clipboard);
-        Assert.Equal([DesktopDeviceServices.CopiedMessage, DesktopDeviceServices.CopiedMessage], toasts.Shown);
+        Assert.Equal("just this", device.Services.Clipboard);
+        Assert.Equal([DesktopDeviceServices.CopiedMessage, DesktopDeviceServices.CopiedMessage], device.Toasts.Shown);
     }
 
     [Fact]
     public void A_toast_goes_to_the_game_toast_and_a_vibration_is_logged()
     {
-        var (game, toasts) = Start();
-        using var _g = game;
+        using var device = new Device();
         using var log = new LogCapture();
         SDKMgr.ShowTost("hello");
         SDKMgr.Vibrator(100);
-        Assert.Equal(["hello"], toasts.Shown);
+        Assert.Equal(["hello"], device.Toasts.Shown);
         Assert.Contains("<color=green>vqGameSdk__vibrate 100 ms</color>", log.Lines);
     }
 
@@ -106,8 +108,7 @@ public sealed class DeviceCallTests
     [InlineData(RuntimePlatform.IOS, false)]
     public void StartUpGame_runs_at_once_except_on_iOS(RuntimePlatform platform, bool runs)
     {
-        var (game, _) = Start(platform);
-        using var _g = game;
+        using var device = new Device(platform);
         bool ran = false;
         SDKMgr.StartUpGame(() => ran = true);
         Assert.Equal(runs, ran);
@@ -119,16 +120,14 @@ public sealed class DeviceCallTests
     [InlineData(RuntimePlatform.IOS, "file://{0}/appconfig.json")]
     public void Packaged_files_are_addressed_per_platform(RuntimePlatform platform, string pattern)
     {
-        var (game, _) = Start(platform);
-        using var _g = game;
+        using var device = new Device(platform);
         Assert.Equal(string.Format(pattern, Application.PackagedDataPath), SDKMgr.GetDataFilePath("appconfig.json"));
     }
 
     [Fact]
     public void The_native_share_receiver_raises_ShareSuccess_and_ignores_a_cancel()
     {
-        var (game, _) = Start();
-        using var _g = game;
+        using var device = new Device();
         var raised = 0;
         Game.Frame.SDKEventDispatcher.Instance.AddEventListener("ShareSuccess", _ => raised++);
         var receiver = NativeShare.Instance;
@@ -142,8 +141,7 @@ public sealed class DeviceCallTests
     [Fact]
     public void Logging_through_the_tag_writes_the_coloured_line_and_null_as_null()
     {
-        var (game, _) = Start();
-        using var _g = game;
+        using var device = new Device();
         using var log = new LogCapture();
         LogTag.Log("hello");
         LogTag.Log(null);
