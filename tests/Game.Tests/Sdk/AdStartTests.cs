@@ -45,4 +45,16 @@ public sealed class AdStartTests
         Assert.Empty(ads.Service.Ads);
         Assert.True(ads.Ads.m_RemoveAds);
     }
+
+    [Fact]
+    public void Starting_the_SDK_twice_keeps_one_set_of_units_and_one_advert_of_each_kind()
+    {
+        using var ads = new AdHarness().Start();
+        SDKMgr.InitSDK(false);
+        ads.RunFor(0.5);
+        Assert.Equal(5, ads.Ads.RewardedAdList.Count);
+        Assert.Equal(5, ads.Ads.InterstitialAdList.Count);
+        Assert.Equal(3, ads.Service.Ads.Count);
+        Assert.Empty(ads.Log);
+    }
 }

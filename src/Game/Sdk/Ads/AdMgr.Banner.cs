@@ -10,7 +10,7 @@ public sealed partial class AdMgr
         if (_removeAds)
             return;
         DiscardBanner();
-        var banner = m_Service.CreateBanner(SDKConfig.BannerID, AdSize.Banner, BannerAnchor.Bottom);
+        var banner = Service.CreateBanner(SDKConfig.BannerID, AdSize.Banner, BannerAnchor.Bottom);
         banner.Loaded += OnBannerLoaded;
         banner.FailedToLoad += OnBannerFailedToLoad;
         banner.Opening += OnBannerOpening;

@@ -15,7 +15,7 @@ public sealed partial class AdMgr
         var ad = _interstitialAd;
         if (ad is null)
         {
-            ad = m_Service.CreateInterstitial(ChooseUnit(InterstitialAdList, ref m_CurIntersAdID));
+            ad = Service.CreateInterstitial(ChooseUnit(InterstitialAdList, ref m_CurIntersAdID));
             ad.Loaded += OnInterstitialLoaded;
             ad.FailedToLoad += OnInterstitialFailedToLoad;
             ad.Opening += OnInterstitialOpening;

@@ -20,7 +20,7 @@ public sealed partial class AdMgr
             existing.Load();
             return;
         }
-        var ad = m_Service.CreateRewarded(ChooseUnit(RewardedAdList, ref m_CurRewardAdID));
+        var ad = Service.CreateRewarded(ChooseUnit(RewardedAdList, ref m_CurRewardAdID));
         ad.Loaded += OnRewardedLoaded;
         ad.Opening += OnRewardedOpening;
         ad.FailedToShow += OnRewardedFailedToShow;

@@ -100,7 +100,7 @@ public sealed partial class AdMgr : Behaviour
     private volatile bool _serviceReady;
     private volatile bool _bannerLoadedPending;
 
-    private IAdService m_Service = null!;
+    private IAdService? _service;
 
     public bool m_RemoveAds => _removeAds;
 
@@ -123,12 +123,18 @@ public sealed partial class AdMgr : Behaviour
     public bool RewardedAdLoaded => _rewardedAd is { IsLoaded: true };
 
     /// <summary>The service the manager runs on (set by <see cref="Init"/>).</summary>
-    public IAdService Service => m_Service;
+    public IAdService Service => _service ?? throw new InvalidOperationException("The ad manager has not been started.");
 
     /// <summary>Starts advertising; called once by the facade.</summary>
     public void Init(bool isRemoveAds, int rewardTimeOut, int adfristLoadCd, int adLoadCd, bool testDevice)
     {
-        m_Service = SdkServices.Ads;
+        if (_service is not null)
+        {
+            // A second start would double the unit lists and subscribe twice.
+            LogTag.Log("AdMgr already started");
+            return;
+        }
+        _service = SdkServices.Ads;
         InterstitialAdList.AddRange([SDKConfig.InterstitialAdID1, SDKConfig.InterstitialAdID2, SDKConfig.InterstitialAdID3, SDKConfig.InterstitialAdID4, SDKConfig.InterstitialAdID5]);
         RewardedAdList.AddRange([SDKConfig.RewardedAdID1, SDKConfig.RewardedAdID2, SDKConfig.RewardedAdID3, SDKConfig.RewardedAdID4, SDKConfig.RewardedAdID5]);
         code_gdpr = false;
@@ -143,7 +149,7 @@ public sealed partial class AdMgr : Behaviour
                 LogTag.Log("test device:  " + id);
             }
             if (ids.Count > 0)
-                m_Service.SetRequestConfiguration(new AdRequestConfiguration { TestDeviceIds = m_DeviceIds.ToArray() });
+                Service.SetRequestConfiguration(new AdRequestConfiguration { TestDeviceIds = m_DeviceIds.ToArray() });
         }
 
         m_RewardAdTimeOut = rewardTimeOut;
@@ -178,7 +184,7 @@ public sealed partial class AdMgr : Behaviour
             return;
         m_Initing = true;
         // The service answers on a worker; the frame step finishes the start on the main thread.
-        m_Service.Initialize(_ => _serviceReady = true);
+        Service.Initialize(_ => _serviceReady = true);
     }
 
     private void OnServiceReady()
@@ -217,7 +223,7 @@ public sealed partial class AdMgr : Behaviour
     }
 
     public void ShowTestAdInspector() =>
-        m_Service.OpenAdInspector(error =>
+        Service.OpenAdInspector(error =>
         {
             if (error is not null)
                 LogTag.Log("Ad inspector error: " + error.Message);
