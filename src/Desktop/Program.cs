@@ -64,6 +64,7 @@ public static class Program
         {
             PersistentDataPath = dataDir,
             StartScene = game.StartScene,
+            Mute = game.Mute,
             Configure = GameBootstrap.Configure,
         };
         try

@@ -224,8 +224,18 @@ public sealed class AssetStore
             ready = _completions.ToArray();
             _completions.Clear();
         }
+        // One failing callback must not strand the loads queued after it, nor stop the frame
+        // (unless the runtime is set to stop on hook failures, as in tests).
+        bool rethrow = Core.EngineRuntime.HasCurrent && Core.EngineRuntime.Current.ThrowHookExceptions;
+        Exception? failed = null;
         foreach (var a in ready)
-            a();
+        {
+            try { a(); }
+            catch (Exception e) when (!rethrow) { Log.Exception(e, "Asset load completion callback"); }
+            catch (Exception e) { failed ??= e; }
+        }
+        if (failed is not null)
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failed);
     }
 
     /// <summary>Blocks until an asynchronous load is done (for callers that must wait on the main thread).</summary>

@@ -92,8 +92,8 @@ public sealed partial class EngineRuntime : IDisposable
         Assets.Pump();
 
         RunPendingStarts();
-        int steps = _fixed.Advance(dt * (double)Time.TimeScale);
         _fixed.Step = Time.FixedDeltaTime;
+        int steps = _fixed.Advance(dt * (double)Time.TimeScale);
         for (int s = 0; s < steps; s++)
         {
             Time.InFixedStep = true;
@@ -144,7 +144,7 @@ public sealed partial class EngineRuntime : IDisposable
             {
                 hook(b);
             }
-            catch (Exception e) when (!ThrowHookExceptions)
+            catch (Exception e)
             {
                 ReportHookException(b, name, e);
             }
@@ -176,7 +176,7 @@ public sealed partial class EngineRuntime : IDisposable
             {
                 b.InvokeStart();
             }
-            catch (Exception e) when (!ThrowHookExceptions)
+            catch (Exception e)
             {
                 ReportHookException(b, "Start", e);
             }
@@ -200,7 +200,7 @@ public sealed partial class EngineRuntime : IDisposable
             {
                 b.InvokeFocus(focused);
             }
-            catch (Exception e) when (!ThrowHookExceptions)
+            catch (Exception e)
             {
                 ReportHookException(b, "OnApplicationFocus", e);
             }
@@ -258,7 +258,7 @@ public sealed partial class EngineRuntime : IDisposable
         {
             action(c);
         }
-        catch (Exception e) when (!ThrowHookExceptions)
+        catch (Exception e)
         {
             ReportHookException(c, hook, e);
         }
@@ -286,7 +286,7 @@ public sealed partial class EngineRuntime : IDisposable
             {
                 _timedDestroys.RemoveAt(i);
             }
-            else if (Time.Elapsed >= due - 1e-9)
+            else if (Time.Elapsed >= due - Time.Tolerance)
             {
                 _timedDestroys.RemoveAt(i);
                 ScheduleDestroy(target, 0);

@@ -176,6 +176,8 @@ public sealed class GameObject : EngineObject
     {
         if (obj is null || obj.IsDestroyed)
             return;
+        if (obj is Transform)
+            throw new InvalidOperationException("A transform goes with its object; destroy the object.");
         EngineRuntime.Current.ScheduleDestroy(obj, delay);
     }
 

@@ -1,3 +1,4 @@
+using CheckpointRush.Engine.Audio;
 using CheckpointRush.Engine.Hosts.Raylib;
 using CheckpointRush.Engine.Logging;
 using CheckpointRush.Engine.Platform;
@@ -18,7 +19,7 @@ public sealed class DesktopHost : EngineHost
     private readonly RealClock _clock;
 
     private DesktopHost(HostOptions options, DesktopOptions window, RealClock clock)
-        : base(options, clock, new RaylibInput(), new DesktopPlatformServices())
+        : base(options, clock, new RaylibInput(), new DesktopPlatformServices(), AudioOutput.Device)
     {
         _window = window;
         _clock = clock;

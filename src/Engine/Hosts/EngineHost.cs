@@ -1,4 +1,5 @@
 using CheckpointRush.Engine.Assets;
+using CheckpointRush.Engine.Audio;
 using CheckpointRush.Engine.Core;
 using CheckpointRush.Engine.Logging;
 using CheckpointRush.Engine.Platform;
@@ -12,7 +13,7 @@ public abstract class EngineHost : IDisposable
 {
     private bool _disposed;
 
-    protected EngineHost(HostOptions options, IClock clock, IInputSource input, IPlatformServices services)
+    protected EngineHost(HostOptions options, IClock clock, IInputSource input, IPlatformServices services, AudioOutput audio = AudioOutput.Silent)
     {
         Options = options;
         var persistent = options.PersistentDataPath ?? Application.DefaultPersistentDataPath();
@@ -31,6 +32,8 @@ public abstract class EngineHost : IDisposable
 
         Assets = new AssetStore(Application.PersistentDataPath, Application.PackagedDataPath);
         Runtime = new EngineRuntime(clock, Assets, input);
+        // Before Configure and the first scene: templates refer to clips.
+        AudioSystem.Install(Runtime, options.Mute ? AudioOutput.Silent : audio).Mute = options.Mute;
         options.Configure?.Invoke(Runtime);
         if (options.StartScene is not null)
             Runtime.Scenes.RequestLoad(options.StartScene);

@@ -25,6 +25,9 @@ public sealed class HostOptions
     /// <summary>The display language the system reports (a culture name).</summary>
     public string? SystemLanguage { get; set; }
 
+    /// <summary>No sound at all: the audio system runs silent (sources still play, time and end).</summary>
+    public bool Mute { get; set; }
+
     /// <summary>Runs after the runtime exists and before the first scene: register systems, loaders, services.</summary>
     public Action<Core.EngineRuntime>? Configure { get; set; }
 }

@@ -18,21 +18,23 @@ public static class Rotation
     {
         q = Quaternion.Normalize(q);
         var f = Vector3.Transform(Vector3.UnitZ, q);
-        var r = Vector3.Transform(Vector3.UnitX, q);
-        var u = Vector3.Transform(Vector3.UnitY, q);
-        float pitch = MathF.Asin(Math.Clamp(-f.Y, -1f, 1f));
-        float yaw, roll;
-        if (MathF.Abs(f.Y) < 0.99999f)
+        float h = MathF.Sqrt(f.X * f.X + f.Z * f.Z);
+        // atan2 keeps pitch exact near the poles, where asin of f.Y loses most of its digits.
+        float pitch = MathF.Atan2(-f.Y, h);
+        float yaw;
+        if (h > 1e-6f)
         {
             yaw = MathF.Atan2(f.X, f.Z);
-            roll = MathF.Atan2(r.Y, u.Y);
         }
         else
         {
             // Looking straight up or down: roll and yaw share an axis, so fold it all into yaw.
+            var r = Vector3.Transform(Vector3.UnitX, q);
             yaw = MathF.Atan2(-r.Z, r.X);
-            roll = 0f;
         }
+        // Roll is what is left once yaw and pitch are undone; near a pole it soaks up the yaw's rounding.
+        var rest = Quaternion.Inverse(Quaternion.CreateFromYawPitchRoll(yaw, pitch, 0f)) * q;
+        float roll = 2f * MathF.Atan2(rest.Z, rest.W);
         return new Vector3(Positive(pitch * Mathf.Rad2Deg), Positive(yaw * Mathf.Rad2Deg), Positive(roll * Mathf.Rad2Deg));
     }
 

@@ -42,7 +42,8 @@ public static class Input
             : PointerUp ? TouchPhase.Ended
             : PointerDelta != Vector2.Zero ? TouchPhase.Moved
             : TouchPhase.Stationary;
-        return new Touch(0, Current.PointerPosition, PointerDelta, phase);
+        // A touch starts where the finger lands: the pointer's jump from where it last was is not movement.
+        return new Touch(0, Current.PointerPosition, phase == TouchPhase.Began ? Vector2.Zero : PointerDelta, phase);
     }
 
     public static bool GetKey(KeyCode key) => Current.Keys[(int)key];

@@ -127,14 +127,14 @@ public sealed class RoutineScheduler
             {
                 double until = Time.Elapsed + w.Seconds;
                 co.ResumeFrame = next;
-                co.Wait = () => Time.Elapsed >= until - 1e-9;
+                co.Wait = () => Time.Elapsed >= until - Time.Tolerance;
                 return true;
             }
             case WaitForSecondsRealtime w:
             {
                 double until = Time.RealtimeSinceStartup + w.Seconds;
                 co.ResumeFrame = next;
-                co.Wait = () => Time.RealtimeSinceStartup >= until - 1e-9;
+                co.Wait = () => Time.RealtimeSinceStartup >= until - Time.Tolerance;
                 return true;
             }
             case WaitForEndOfFrame:

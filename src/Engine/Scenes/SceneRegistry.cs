@@ -62,6 +62,17 @@ public sealed class SceneRegistry
             Log.Error($"Scene '{name}' could not be loaded: {result.Error}");
             return false;
         }
+        List<GameObject> made;
+        try
+        {
+            // Built before the old scene goes: a scene that cannot be copied must not cost the current one.
+            made = TemplateInstantiator.BuildScene(result.Asset);
+        }
+        catch (TemplateException e)
+        {
+            Log.Error($"Scene '{name}' could not be loaded: {e.Message}");
+            return false;
+        }
         var old = ActiveScene;
         for (int i = old.RootObjects.Count - 1; i >= 0; i--)
             _runtime.DestroyNow(old.RootObjects[i]);
@@ -69,7 +80,7 @@ public sealed class SceneRegistry
         _runtime.FlushDestroyed();
         var scene = new Scene(name);
         ActiveScene = scene;
-        TemplateInstantiator.InstantiateScene(result.Asset, scene);
+        TemplateInstantiator.AttachScene(made, scene);
         SceneLoaded?.Invoke(scene);
         return true;
     }

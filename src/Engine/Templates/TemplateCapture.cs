@@ -79,8 +79,10 @@ internal static class TemplateCapture
             case GameObject go:
                 return nodes.TryGetValue(go, out var n) ? new NodeRefValue(n, typeof(GameObject), n.Where) : new LiteralValue(go);
             case Component comp:
+                // The copy's components come in the original's order, so the n-th of a type maps to the n-th.
                 return comp.GameObject is not null && nodes.TryGetValue(comp.GameObject, out var cn)
-                    ? new NodeRefValue(cn, comp.GetType(), cn.Where)
+                    ? new NodeRefValue(cn, comp.GetType(), cn.Where,
+                        comp.GameObject.Components.Where(x => x.GetType() == comp.GetType()).TakeWhile(x => x != comp).Count())
                     : new LiteralValue(comp);
             case string:
                 return new LiteralValue(value);

@@ -21,15 +21,33 @@ internal static class TemplateInstantiator
         return go;
     }
 
-    public static void InstantiateScene(Template template, Scene scene)
+    public static void InstantiateScene(Template template, Scene scene) => AttachScene(BuildScene(template), scene);
+
+    /// <summary>Passes one and two for a scene: its roots, bound but detached and asleep. A failure leaves nothing behind.</summary>
+    public static List<GameObject> BuildScene(Template template)
     {
         var ctx = new InstanceContext(template.Origin);
         var made = new List<GameObject>(template.Roots.Count);
-        foreach (var root in template.Roots)
-            made.Add(Create(root, ctx));
-        foreach (var root in template.Roots)
-            Bind(root, ctx);
-        foreach (var go in made)
+        try
+        {
+            foreach (var root in template.Roots)
+                made.Add(Create(root, ctx));
+            foreach (var root in template.Roots)
+                Bind(root, ctx);
+        }
+        catch
+        {
+            // Nothing has awoken yet: this only takes the objects out of the runtime's lists.
+            foreach (var go in ctx.Objects.Values)
+                EngineRuntime.Current.DestroyNow(go);
+            throw;
+        }
+        return made;
+    }
+
+    public static void AttachScene(List<GameObject> roots, Scene scene)
+    {
+        foreach (var go in roots)
             Attach(go, null, scene);
     }
 

@@ -161,6 +161,8 @@ public sealed class TemplateParser
             throw Error(nodeWhere, "a component needs a \"type\" string");
         var typeName = typeEl.GetString()!;
         var type = ComponentTypes.Find(typeName, out var err) ?? throw Error(nodeWhere, err!);
+        if (typeof(Transform).IsAssignableFrom(type))
+            throw Error(nodeWhere, "a transform is not listed as a component");
         var entry = new ComponentEntry(type);
         var where = $"{nodeWhere} component {typeName}";
         var members = SerializedMember.Of(type);

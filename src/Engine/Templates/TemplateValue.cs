@@ -24,8 +24,11 @@ internal sealed class LiteralValue(object? value) : TemplateValue
     internal override object? Build(InstanceContext ctx) => Value;
 }
 
-/// <summary>A reference to an object of the same template (or its transform or a component on it).</summary>
-internal sealed class NodeRefValue(TemplateNode target, Type wanted, string where) : TemplateValue
+/// <summary>
+/// A reference to an object of the same template (or its transform or a component on it);
+/// <paramref name="ordinal"/> picks among several components of exactly the wanted type.
+/// </summary>
+internal sealed class NodeRefValue(TemplateNode target, Type wanted, string where, int ordinal = 0) : TemplateValue
 {
     internal override object? Build(InstanceContext ctx)
     {
@@ -35,7 +38,7 @@ internal sealed class NodeRefValue(TemplateNode target, Type wanted, string wher
             return go;
         if (wanted.IsAssignableFrom(go.Transform.GetType()))
             return go.Transform;
-        var c = go.GetComponent(wanted);
+        var c = ordinal == 0 ? go.GetComponent(wanted) : go.Components.Where(x => x.GetType() == wanted).ElementAtOrDefault(ordinal);
         if (c is null)
             throw new TemplateException($"{where}: '{target.Name}' has no {wanted.Name}");
         return c;

@@ -9,10 +9,17 @@ public static class Time
     /// <summary>The longest frame the game will simulate; longer stalls are cut to this.</summary>
     public const float MaxFrameTime = 0.25f;
 
+    /// <summary>
+    /// Slack for "has this much time passed": frame times are floats, so their sums drift by
+    /// micro-seconds and a wait of 0.3 s must not slip a frame over it.
+    /// </summary>
+    public const double Tolerance = 1e-5;
+
     private static float _timeScale = 1f;
 
     /// <summary>Scaled seconds of this frame (the fixed step inside FixedUpdate).</summary>
-    public static float DeltaTime => InFixedStep ? FixedDeltaTime * _timeScale : FrameDelta * _timeScale;
+    // A fixed step is already a slice of scaled time: the scale sets how many run, not how long each is.
+    public static float DeltaTime => InFixedStep ? FixedDeltaTime : FrameDelta * _timeScale;
 
     /// <summary>Seconds of this frame, ignoring the time scale.</summary>
     public static float UnscaledDeltaTime => FrameDelta;
