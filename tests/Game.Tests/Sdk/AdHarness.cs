@@ -1,5 +1,6 @@
 using CheckpointRush.Engine.Hosts;
 using CheckpointRush.Engine.Timing;
+using CheckpointRush.Engine.UI;
 using CheckpointRush.Game.Frame;
 using CheckpointRush.Game.Sdk;
 using CheckpointRush.Game.Sdk.Ads;
@@ -20,6 +21,12 @@ internal sealed class AdHarness : IDisposable
         [SDKEventDispatcher.AdMgrInited, SDKEventDispatcher.AdShow, "LoadRewardAd", "LoadInterstitialAd", SDKEventDispatcher.BannerLoaded, SDKEventDispatcher.ApplicationFocus];
 
     public AdHarness(string? appConfig = null, LocalAdOptions? options = null, params (string Path, string Text)[] files)
+        : this(ui: false, appConfig, options, files)
+    {
+    }
+
+    /// <summary>With <paramref name="ui"/>, the engine's UI runs and the service draws with it; otherwise a headless presenter records.</summary>
+    public AdHarness(bool ui, string? appConfig = null, LocalAdOptions? options = null, params (string Path, string Text)[] files)
     {
         Game = appConfig is null && files.Length == 0
             ? new GameTestHost()
@@ -27,6 +34,15 @@ internal sealed class AdHarness : IDisposable
         MainThread = Environment.CurrentManagedThreadId;
         Options = options ?? new LocalAdOptions { ManualLoads = true, InitDelay = 0 };
         Service = new LocalAdService(Options);
+        if (ui)
+        {
+            var system = UISystem.Install(Host.Runtime, new RecordingUIRenderer());
+            system.DefaultFont = Host.Assets.Load<Font>("Fonts/CRSansSC-Regular.otf").Asset;
+        }
+        else
+        {
+            Service.Presenter = new HeadlessAdPresenter();
+        }
         SdkServices.Ads = Service;
         foreach (var key in Watched)
         {
@@ -44,6 +60,8 @@ internal sealed class AdHarness : IDisposable
     public LocalAdService Service { get; }
 
     public HeadlessAdPresenter Presenter => (HeadlessAdPresenter)Service.Presenter;
+
+    public UiAdPresenter Screen => (UiAdPresenter)Service.Presenter;
 
     public int MainThread { get; }
 

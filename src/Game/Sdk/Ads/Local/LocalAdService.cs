@@ -29,8 +29,8 @@ public sealed class LocalAdService : IAdService, IDisposable
 
     public LocalAdOptions Options { get; }
 
-    /// <summary>Draws adverts, the banner and the inspector; headless until a screen presenter is set.</summary>
-    public IAdPresenter Presenter { get; set; } = new HeadlessAdPresenter();
+    /// <summary>Draws adverts, the banner and the inspector: the engine's UI unless replaced.</summary>
+    public IAdPresenter Presenter { get; set; } = new UiAdPresenter();
 
     public bool IsInitialized => _initialized;
 
