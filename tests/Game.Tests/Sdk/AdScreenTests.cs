@@ -113,7 +113,7 @@ public sealed class AdScreenTests
         Assert.NotNull(overlay);
         Assert.Equal("SdkLoading", overlay.Name);
         Assert.NotNull(overlay.GetComponent<Canvas>());
-        Assert.Equal("Loading the video…", overlay.Label!.Value);
+        Assert.Equal("Loading the video...", overlay.Label!.Value);
         Assert.NotNull(overlay.Spinner!.Sprite);
         var before = overlay.Spinner.Transform.LocalRotation;
         ads.RunFor(0.1);

@@ -24,7 +24,7 @@ public static class SdkScreens
             { "type": "Canvas", "SortingOrder": 28000 },
             { "type": "CanvasScaler", "ReferenceResolution": [1080, 1920], "MatchWidthOrHeight": 0.5 },
             { "type": "SdkLoadingScreen", "Spinner": "#Panel/Spinner", "Label": "#Panel/Label",
-              "Message": "Loading the video…", "TurnsPerSecond": 1.25 }
+              "Message": "Loading the video...", "TurnsPerSecond": 1.25 }
           ],
           "children": [
             { "name": "Dim", "rect": { "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0] },

@@ -20,6 +20,7 @@ internal sealed class AdCardView
     private readonly Image _bar;
     private readonly Text _status;
     private readonly LocalAdShowing _ad;
+    private readonly CanvasGroup _closeGroup;
     private int _shownSeconds = -1;
     private bool _shownDone;
 
@@ -35,6 +36,8 @@ internal sealed class AdCardView
         var badge = UiParts.Image(card, "Badge", Gold, new Vector2(0, 1), new Vector2(110, -70), new Vector2(ad.IsTest ? 180 : 90, 56));
         UiParts.Text(badge.Transform, "Label", ad.IsTest ? "Test Ad" : "Ad", 32, UiParts.Hex("#1B2230"), TextAnchor.MiddleCenter, Centre, Vector2.Zero, badge.RectTransform.SizeDelta);
         Close = UiParts.CloseButton(card, new Vector2(1, 1), new Vector2(-80, -70), 96, () => ad.Close());
+        // The bars are children of the button: fade them with it while the card cannot close.
+        _closeGroup = Close.GameObject.AddComponent<CanvasGroup>();
 
         Picture = UiParts.Image(card, "Picture", Color.White, top, new Vector2(0, -420), new Vector2(860, 484));
         Picture.Sprite = AdPictures.Get(ad.Content.PictureKey);
@@ -46,6 +49,8 @@ internal sealed class AdCardView
         UiParts.Image(card, "BarBack", new Color(1, 1, 1, 0.14f), top, new Vector2(0, -1010), new Vector2(860, 26));
         _bar = UiParts.Image(card, "BarFill", Gold, top, new Vector2(0, -1010), new Vector2(860, 26));
         _bar.Type = ImageType.Filled;
+        Close.Interactable = false;
+        _closeGroup.Alpha = 0.3f;
         _bar.FillMethod = FillMethod.Horizontal;
         _status = UiParts.Text(card, "Status", "", 36, UiParts.Hex("#C9D3E0"), TextAnchor.MiddleCenter, top, new Vector2(0, -1090), new Vector2(860, 60));
         Refresh();
@@ -65,7 +70,12 @@ internal sealed class AdCardView
     public void Refresh()
     {
         _bar.FillAmount = _ad.Format == AdFormat.Rewarded ? 1 - _ad.Progress : _ad.Progress;
-        Close.Interactable = _ad.CanClose;
+        bool canClose = _ad.CanClose;
+        if (Close.Interactable != canClose)
+        {
+            Close.Interactable = canClose;
+            _closeGroup.Alpha = canClose ? 1 : 0.3f;
+        }
         int seconds = (int)MathF.Ceiling(_ad.SecondsLeft);
         bool done = _ad.CountdownDone;
         if (seconds == _shownSeconds && done == _shownDone)
