@@ -1,6 +1,6 @@
 namespace CheckpointRush.Game.Sdk.Ads.Local;
 
-/// <summary>The test inspector's page: one line per ad object with its unit and state, refreshed every frame.</summary>
+/// <summary>The test inspector's page: one line per ad object with its unit and state, refreshed a few times a second.</summary>
 public sealed class LocalAdInspector
 {
     private readonly List<string> _lines = new();
