@@ -1,4 +1,5 @@
 using System.Collections;
+using CheckpointRush.Engine.Physics;
 using CheckpointRush.Engine.Routines;
 
 namespace CheckpointRush.Engine.Core;
@@ -57,11 +58,29 @@ public abstract class Behaviour : Component
 
     protected virtual void OnApplicationFocus(bool hasFocus) { }
 
+    /// <summary>After a physics step in which a collider of this object (or of its body) began to overlap a trigger, or this trigger was entered.</summary>
+    protected virtual void OnTriggerEnter(Collider other) { }
+
+    /// <summary>Every physics step after the enter step while the overlap lasts.</summary>
+    protected virtual void OnTriggerStay(Collider other) { }
+
+    protected virtual void OnTriggerExit(Collider other) { }
+
+    /// <summary>After a physics step in which this object's body or collider started touching another solid collider.</summary>
+    protected virtual void OnCollisionEnter(Collision collision) { }
+
+    protected virtual void OnCollisionExit(Collision collision) { }
+
     internal void InvokeStart() => Start();
     internal void InvokeUpdate() => Update();
     internal void InvokeFixedUpdate() => FixedUpdate();
     internal void InvokeLateUpdate() => LateUpdate();
     internal void InvokeFocus(bool focus) => OnApplicationFocus(focus);
+    internal void InvokeTriggerEnter(Collider other) => OnTriggerEnter(other);
+    internal void InvokeTriggerStay(Collider other) => OnTriggerStay(other);
+    internal void InvokeTriggerExit(Collider other) => OnTriggerExit(other);
+    internal void InvokeCollisionEnter(Collision collision) => OnCollisionEnter(collision);
+    internal void InvokeCollisionExit(Collision collision) => OnCollisionExit(collision);
 
     /// <summary>
     /// Starts a routine; it runs at once up to its first wait. It stops when this behaviour is

@@ -41,10 +41,16 @@ internal static class RaylibTextures
         }
     }
 
+    // Uploads copy synchronously, so one buffer serves every texture; a texture changed every frame allocates nothing.
+    private static byte[] _scratch = [];
+
     /// <summary>RGBA bytes, top row first (the device's order), from bottom-up texels.</summary>
     private static byte[] ToBytes(Texture2D t)
     {
-        var bytes = new byte[t.Width * t.Height * 4];
+        int size = t.Width * t.Height * 4;
+        if (_scratch.Length < size)
+            _scratch = new byte[size];
+        var bytes = _scratch;
         var px = t.Pixels;
         int i = 0;
         for (int y = t.Height - 1; y >= 0; y--)
