@@ -35,6 +35,8 @@ public sealed class AudioSource : Behaviour
                 return;
             StopMain();
             _clip = value;
+            if (value is not null && AudioSystem.TryGetCurrent(out var audio))
+                audio.Preload(value);
             _time = 0;
         }
     }

@@ -172,6 +172,8 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         }
     }
 
+    public void Preload(AudioClip clip) => ClipOf(clip).BeginDecode();
+
     private RaylibClip ClipOf(AudioClip clip)
     {
         if (!_clips.TryGetValue(clip, out var c))

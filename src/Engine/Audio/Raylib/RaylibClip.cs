@@ -19,6 +19,7 @@ internal sealed unsafe class RaylibClip(AudioClip clip)
     private bool _decodeFailed;
     private bool _soundLoaded;
     private bool _soundFailed;
+    private Task<RL.Wave?>? _pending;
 
     public readonly Stack<RL.Sound> FreeAliases = new();
 
@@ -52,20 +53,41 @@ internal sealed unsafe class RaylibClip(AudioClip clip)
         return true;
     }
 
+    /// <summary>
+    /// Starts decoding on a worker, so a long clip (music: about 45 ms) is ready before its
+    /// first play instead of stalling the frame that plays it.
+    /// </summary>
+    public void BeginDecode()
+    {
+        if (_decoded || _decodeFailed || _pending is not null)
+            return;
+        _pending = Task.Run(DecodeWave);
+    }
+
+    private RL.Wave? DecodeWave()
+    {
+        var wave = RL.Raylib.LoadWaveFromMemory(clip.FileType, clip.Data);
+        if (!RL.Raylib.IsWaveValid(wave))
+            return null;
+        // One sample format for every stream; the MP3 decoder gives floats.
+        if (wave.SampleSize != 16)
+            RL.Raylib.WaveFormat(ref wave, (int)wave.SampleRate, 16, (int)wave.Channels);
+        return wave;
+    }
+
     private bool Decode()
     {
         if (_decoded || _decodeFailed)
             return _decoded;
-        var wave = RL.Raylib.LoadWaveFromMemory(clip.FileType, clip.Data);
-        if (!RL.Raylib.IsWaveValid(wave))
+        // Decoding touches only memory, so a worker may do it; the result is used here, on the main thread.
+        var decodedWave = _pending is not null ? _pending.GetAwaiter().GetResult() : DecodeWave();
+        _pending = null;
+        if (decodedWave is not { } wave)
         {
             _decodeFailed = true;
             Log.Error($"Audio: '{clip.Key}' could not be decoded.");
             return false;
         }
-        // One sample format for every stream; the MP3 decoder gives floats.
-        if (wave.SampleSize != 16)
-            RL.Raylib.WaveFormat(ref wave, (int)wave.SampleRate, 16, (int)wave.Channels);
         long decoded = wave.SampleCount;
         long start = Math.Min(clip.StartFrame, decoded);
         long end = Math.Min(start + clip.SampleFrames, decoded);
@@ -90,6 +112,14 @@ internal sealed unsafe class RaylibClip(AudioClip clip)
     /// <summary>Frees everything; call only once no stream can read the samples any more.</summary>
     public void Release()
     {
+        if (_pending is not null)
+        {
+            // A decode still running owns memory we must free once it is done.
+            var w = _pending.GetAwaiter().GetResult();
+            _pending = null;
+            if (w is { } left && !_decoded)
+                RL.Raylib.UnloadWave(left);
+        }
         foreach (var a in _aliases)
             RL.Raylib.UnloadSoundAlias(a);
         if (_soundLoaded)
