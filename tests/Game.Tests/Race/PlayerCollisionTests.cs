@@ -2,6 +2,7 @@ using System.Numerics;
 using CheckpointRush.Engine.Core;
 using CheckpointRush.Engine.Prefs;
 using CheckpointRush.Engine.Rendering;
+using CheckpointRush.Game.Data;
 using CheckpointRush.Game.Race;
 using CheckpointRush.Game.Race.Fx;
 
@@ -95,9 +96,18 @@ public sealed class PlayerCollisionTests : IDisposable
     public void CrashVibratesOnlyWhenTheSettingIsOn(string? stored, bool vibrates)
     {
         if (stored is not null)
-            PlayerPrefs.SetString(RaceServices.ShakeKey, stored);
+            PlayerPrefs.SetString(SetModel.ShakeKey, stored);
         Crash(Building());
         Assert.Equal(vibrates ? [100] : Array.Empty<int>(), _world.Vibrations);
+    }
+
+    [Fact]
+    public void SwitchingVibrationOffInTheSettingsTakesEffectAtTheNextCrash()
+    {
+        SetModel.Instance.SetShake(false);
+        Crash(Building());
+        Assert.Empty(_world.Vibrations);
+        Assert.Single(_world.Sounds);
     }
 
     [Fact]
