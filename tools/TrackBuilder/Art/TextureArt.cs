@@ -18,6 +18,8 @@ internal static class TextureArt
         yield return ("water.png", Water());
         yield return ("paving.png", Paving());
         yield return ("sidewalk.png", Sidewalk());
+        yield return ("stick_base.png", StickBase());
+        yield return ("stick_knob.png", StickKnob());
     }
 
     private static readonly Rgba Glass = new(0.36f, 0.47f, 0.58f);
@@ -167,6 +169,52 @@ internal static class TextureArt
         }
         return img;
     }
+
+    /// <summary>The touch stick's base: a faint disc inside a bright ring, with notches at the four points.</summary>
+    private static Image StickBase()
+    {
+        const int n = 256;
+        var img = new Image(n, n);
+        for (int y = 0; y < n; y++)
+        {
+            for (int x = 0; x < n; x++)
+            {
+                float dx = x + 0.5f - n / 2f, dy = y + 0.5f - n / 2f;
+                float r = MathF.Sqrt(dx * dx + dy * dy) / (n / 2f);
+                float fill = r < 0.93f ? 0.22f * (1f - r * 0.4f) : 0f;
+                float ring = Soft(1f - MathF.Abs(r - 0.9f) / 0.04f);
+                bool notch = (MathF.Abs(dx) < 5 || MathF.Abs(dy) < 5) && r > 0.72f && r < 0.8f;
+                float a = MathF.Max(fill, ring * 0.85f);
+                if (notch) a = 0.7f;
+                img[x, y] = new Rgba(1f, 1f, 1f, Math.Clamp(a * Soft((1f - r) / 0.02f + 1f), 0f, 1f));
+            }
+        }
+        return img;
+    }
+
+    /// <summary>The knob: a white disc, lit from the top, with a mint inner ring.</summary>
+    private static Image StickKnob()
+    {
+        const int n = 128;
+        var img = new Image(n, n);
+        var mint = new Rgba(0.22f, 0.95f, 0.76f);
+        for (int y = 0; y < n; y++)
+        {
+            for (int x = 0; x < n; x++)
+            {
+                float dx = x + 0.5f - n / 2f, dy = y + 0.5f - n / 2f;
+                float r = MathF.Sqrt(dx * dx + dy * dy) / (n / 2f);
+                float edge = Soft((1f - r) / 0.04f);
+                float shade = 1f - 0.18f * Math.Clamp(dy / (n / 2f) + 0.3f, 0f, 1f);
+                var c = new Rgba(shade, shade, shade * 0.98f, edge * 0.95f);
+                float ring = Soft(1f - MathF.Abs(r - 0.62f) / 0.06f);
+                img[x, y] = Rgba.Mix(c, mint with { A = c.A }, ring);
+            }
+        }
+        return img;
+    }
+
+    private static float Soft(float v) => Math.Clamp(v, 0f, 1f);
 
     private static Image Sidewalk()
     {

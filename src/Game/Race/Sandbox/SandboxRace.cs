@@ -6,6 +6,7 @@ using CheckpointRush.Engine.Mathematics;
 using CheckpointRush.Engine.Routines;
 using CheckpointRush.Engine.Templates;
 using CheckpointRush.Engine.Timing;
+using CheckpointRush.Engine.UI;
 using CheckpointRush.Game.Assets;
 using CheckpointRush.Game.Data;
 using CheckpointRush.Game.Frame;
@@ -13,9 +14,10 @@ using CheckpointRush.Game.Frame;
 namespace CheckpointRush.Game.Race.Sandbox;
 
 /// <summary>
-/// A stand-in race for trying tracks and cars: the car, its arrow, the chase camera and the
-/// target marker as a race builds them, endless legs to random checkpoints, and AI cars that
-/// drive to random free checkpoints and are replaced when they arrive. No clock, no score.
+/// A stand-in race for trying tracks and cars: the car, its arrow, the chase camera, the
+/// target marker and the touch stick as a race builds them, endless legs to random checkpoints,
+/// and AI cars that drive to random free checkpoints and are replaced when they arrive. No
+/// clock, no score.
 /// </summary>
 public sealed class SandboxRace : Behaviour
 {
@@ -36,6 +38,7 @@ public sealed class SandboxRace : Behaviour
     /// <summary>Adds a sandbox race to every track scene the runtime loads.</summary>
     public static void Install(EngineRuntime runtime, SandboxOptions options)
     {
+        UISystem.Install(runtime);
         runtime.Scenes.SceneLoaded += _ =>
         {
             if (GameObject.FindObjectOfType<TrackInfo>() is null)
@@ -89,6 +92,13 @@ public sealed class SandboxRace : Behaviour
 
         _marker = Spawn("Prefabs/pointarrow.prefab").Transform;
         _marker.Position = new Vector3(0, -10, 0);
+
+        var canvas = UIObject.Create("SandboxScreen");
+        canvas.AddComponent<Canvas>();
+        var scaler = canvas.AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = new Vector2(1080, 1920);
+        scaler.MatchWidthOrHeight = 0f;
+        GameObject.Instantiate(AssetMgr.LoadObject<Template>("Prefabs/touchstick.prefab", true)!, canvas.Transform);
 
         if (m_Options.Autopilot)
             GameObject.AddComponent<SandboxPilot>().m_Car = _car;
