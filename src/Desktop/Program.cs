@@ -25,12 +25,13 @@ public static class Program
         var sandbox = new Option<string?>("--sandbox") { Description = "Drive freely on a track, e.g. Level_1 (no clock, no menus)." };
         var aiCars = new Option<int>("--ai") { Description = "AI cars in the sandbox.", DefaultValueFactory = _ => 6 };
         var autopilot = new Option<bool>("--autopilot") { Description = "The sandbox car drives itself." };
+        var uncapped = new Option<bool>("--uncapped") { Description = "Sandbox: no frame-rate cap; the frame rate goes to the log." };
         var seed = new Option<int?>("--seed") { Description = "Seed of the sandbox's checkpoint draws." };
         var shots = new Option<string?>("--shots") { Description = "Also save these frames, e.g. 120,240 (next to --screenshot, suffixed _N)." };
 
         var root = new RootCommand("Checkpoint Rush: drive from checkpoint to checkpoint against the clock.")
         {
-            dataDir, size, fullscreen, windowed, lang, mute, frames, screenshot, scene, noStats, sandbox, aiCars, autopilot, seed, shots,
+            dataDir, size, fullscreen, windowed, lang, mute, frames, screenshot, scene, noStats, sandbox, aiCars, autopilot, uncapped, seed, shots,
         };
         root.SetAction(parse =>
         {
@@ -65,6 +66,7 @@ public static class Program
             {
                 AiCars = Math.Max(0, parse.GetValue(aiCars)),
                 Autopilot = parse.GetValue(autopilot),
+                Uncapped = parse.GetValue(uncapped),
                 Seed = parse.GetValue(seed),
             };
             return Run(window, game, parse.GetValue(dataDir)?.FullName, drive);
