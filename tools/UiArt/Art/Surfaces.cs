@@ -69,37 +69,43 @@ public static class Surfaces
         return new ArtSprite(Folder, "pill", r, new Vector4(radius, radius - 1, radius, radius - 1));
     }
 
-    /// <summary>The title ribbon: an orange band with folded tails, 132 high, stretching in the middle.</summary>
+    /// <summary>
+    /// The title ribbon: an orange band with folded tails behind its ends, on a 284×156 sprite
+    /// (14 units of room around it, 24 below for the shadow), stretching in the middle.
+    /// </summary>
     private static ArtSprite Ribbon()
     {
-        const int w = 260, h = 132, tail = 56, bandTop = 14, bandBottom = 104;
+        const int m = 14, w = 284, h = 156, tail = 50, fold = 22;
+        const float bandTop = m, bandBottom = m + 90, tailTop = m + 26, tailBottom = m + 106;
+        float left = m, right = w - m;
         var r = new Raster(w, h);
-        // Tails sit lower and behind, each with a notch cut in its outer end.
-        Shape TailShape(bool left)
+
+        // Each tail sits lower and behind, with a notch cut into its outer end.
+        Shape Tail(bool isLeft)
         {
-            float x0 = left ? 6 : w - 6 - tail - 24, x1 = x0 + tail + 24;
-            float notch = left ? x0 : x1;
-            float inner = left ? x0 + 22 : x1 - 22;
-            var box = Polygon(3f,
-                new Vector2(x0, bandTop + 26), new Vector2(x1, bandTop + 26),
-                new Vector2(x1, bandBottom + 16), new Vector2(x0, bandBottom + 16));
-            var cut = Polygon(0f,
-                new Vector2(notch - (left ? 30 : -30), bandTop + 10), new Vector2(inner, (bandTop + 26 + bandBottom + 16) / 2f),
-                new Vector2(notch - (left ? 30 : -30), bandBottom + 30));
-            return Subtract(box, cut);
+            float outer = isLeft ? left : right;
+            float inner = isLeft ? left + tail + fold : right - tail - fold;
+            float notch = isLeft ? left + 20 : right - 20;
+            return Polygon(2f,
+                new Vector2(outer, tailTop), new Vector2(inner, tailTop),
+                new Vector2(inner, tailBottom), new Vector2(outer, tailBottom),
+                new Vector2(notch, (tailTop + tailBottom) / 2f));
         }
-        var tails = Union(TailShape(true), TailShape(false));
-        var band = RoundRect(tail, bandTop, w - tail, bandBottom, 14);
+        var tails = Union(Tail(true), Tail(false));
+        var band = RoundRect(left + tail, bandTop, right - tail, bandBottom, 14);
+        // The folds: where the band turns under into each tail.
         var folds = Union(
-            Polygon(0f, new Vector2(tail, bandBottom - 2), new Vector2(tail + 24, bandBottom - 2), new Vector2(tail + 24, bandBottom + 16)),
-            Polygon(0f, new Vector2(w - tail, bandBottom - 2), new Vector2(w - tail - 24, bandBottom - 2), new Vector2(w - tail - 24, bandBottom + 16)));
-        r.Shadow(Union(tails, band), new Vector2(0, 6), 5f, UIPalette.Shadow with { A = 0.35f });
-        r.Fill(tails, Paints.Vertical(bandTop + 26, bandBottom + 16, UIPalette.Primary, UIPalette.PrimaryDark));
-        r.Fill(folds, Paints.Mix(UIPalette.PrimaryDark, UIPalette.Ink, 0.35f));
+            Polygon(0f, new Vector2(left + tail, bandBottom - 4), new Vector2(left + tail + fold, bandBottom - 4), new Vector2(left + tail + fold, tailBottom)),
+            Polygon(0f, new Vector2(right - tail, bandBottom - 4), new Vector2(right - tail - fold, bandBottom - 4), new Vector2(right - tail - fold, tailBottom)));
+
+        r.Shadow(Union(tails, band), new Vector2(0, 7), 5f, UIPalette.Shadow with { A = 0.35f });
+        r.Fill(tails, Paints.Vertical(tailTop, tailBottom, UIPalette.Primary, UIPalette.PrimaryDark));
+        r.Fill(folds, Paints.Mix(UIPalette.PrimaryDark, UIPalette.Ink, 0.3f));
         r.Fill(band, Paints.Vertical(bandTop, bandBottom, UIPalette.PrimaryLight, UIPalette.Primary));
         r.Fill(Subtract(band, Move(band, new Vector2(0, 3.5f))), UIPalette.White, 0.5f);
         r.Fill(Subtract(band, Move(band, new Vector2(0, -5f))), UIPalette.PrimaryDark, 0.4f);
-        return new ArtSprite(Folder, "ribbon", r, new Vector4(tail + 30, h - bandBottom + 20, tail + 30, bandTop + 20));
+        float side = m + tail + fold + 8;
+        return new ArtSprite(Folder, "ribbon", r, new Vector4(side, h - bandBottom + 16, side, bandTop + 20));
     }
 
     /// <summary>The screen backdrop: night gradient, a glow at the top and faint speed stripes. Drawn stretched.</summary>
