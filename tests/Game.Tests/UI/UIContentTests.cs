@@ -126,6 +126,42 @@ public sealed class UIContentTests : IDisposable
     }
 
     [Fact]
+    public void Tapping_the_gallery_switches_the_language_and_flips_a_switch()
+    {
+        _game.Host.Runtime.Scenes.LoadNow("UIGallery");
+        _game.Host.RunFor(1);
+        var panel = (UIGalleryPanel)UIMgr.Instance.CurrentUI!;
+        var start = panel.btnStart!.GetComponentInChildren<Text>()!;
+        Assert.Equal("Start", start.Value);
+
+        Tap(panel.m_LangButtons[(int)LanguageMgr.LanguageEnum.OldChinese].Transform);
+        _game.Host.RunFor(0.2);
+        Assert.Equal(LanguageMgr.LanguageEnum.OldChinese, LanguageMgr.CurrentLanguage);
+        Assert.Equal("開始", start.Value);
+        Assert.Equal(UIPalette.Secondary, panel.m_LangImages[(int)LanguageMgr.LanguageEnum.OldChinese].Color);
+        Assert.Equal(UIPalette.Surface, panel.m_LangImages[(int)LanguageMgr.LanguageEnum.English].Color);
+
+        Assert.False(panel.goShakeOn!.ActiveSelf);
+        Tap(panel.btnShake!.Transform);
+        _game.Host.RunFor(0.2);
+        Assert.True(panel.goShakeOn.ActiveSelf);
+        Assert.False(panel.goShakeOff!.ActiveSelf);
+
+        // A press on a button floats its caption up as a toast.
+        int toasts = UIMgr.Instance.m_Tip.ChildCount;
+        Tap(panel.btnStart.Transform);
+        _game.Host.RunFor(0.2);
+        Assert.Equal(toasts + 1, UIMgr.Instance.m_Tip.ChildCount);
+        Assert.Equal("開始", UIMgr.Instance.m_Tip.GetChild(toasts).GetComponentInChildren<Text>()!.Value);
+    }
+
+    private void Tap(Transform target)
+    {
+        var at = UIConversions.WorldToScreenPoint(target.Position);
+        _game.Host.Tap(at.X, at.Y);
+    }
+
+    [Fact]
     public void A_styled_text_draws_its_shadow_and_outline_under_its_glyphs()
     {
         var go = UIObject.Create("Label", UIObject.Create("Canvas").AddComponent<Canvas>().Transform);

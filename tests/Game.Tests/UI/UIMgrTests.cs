@@ -151,6 +151,28 @@ public sealed class UIMgrTests : IDisposable
     }
 
     [Fact]
+    public void Panels_ride_through_a_scene_load_with_the_canvas_until_everything_is_closed()
+    {
+        var scene = Path.Combine(_t.Game.WritablePath, "Scenes", "Next.scene");
+        Directory.CreateDirectory(Path.GetDirectoryName(scene)!);
+        File.WriteAllText(scene, """{ "objects": [ { "name": "Thing" } ] }""");
+        var parked = _t.Open("PanelB");
+        parked.Close();
+        var shown = _t.Open("PanelA");
+
+        Assert.True(_t.Host.Runtime.Scenes.LoadNow("Next"));
+        _t.Host.Step();
+        Assert.False(shown.IsDestroyed || parked.IsDestroyed);
+        Assert.Same(shown, _t.Mgr.CurrentUI);
+
+        UIMgr.CloseAllUIPanel();
+        _t.Host.Runtime.Scenes.RequestLoad("Next");
+        _t.Host.Step();
+        Assert.True(shown.IsDestroyed && parked.IsDestroyed);
+        Assert.False(_t.Root.IsDestroyed);
+    }
+
+    [Fact]
     public void A_panel_without_a_template_is_reported_and_changes_nothing()
     {
         _t.Open("PanelA");
