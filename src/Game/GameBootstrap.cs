@@ -3,6 +3,8 @@ using CheckpointRush.Engine.Logging;
 using CheckpointRush.Engine.Templates;
 using CheckpointRush.Engine.UI;
 using CheckpointRush.Game.Data;
+using CheckpointRush.Game.Sdk;
+using CheckpointRush.Game.UI;
 using CheckpointRush.Game.UI.Style;
 
 namespace CheckpointRush.Game;
@@ -16,6 +18,7 @@ public static class GameBootstrap
     {
         ComponentTypes.Register(typeof(GameBootstrap).Assembly);
         InstallUI(runtime);
+        SdkServices.Toasts = new UiToastSink();
     }
 
     /// <summary>The UI and tweens, with the text face of the display language the game starts in.</summary>

@@ -41,6 +41,16 @@ public sealed class MessageTests : IDisposable
         (item.message!.Transform.Position.Y - y0) / (_t.Mgr.m_MainCanvas!.ScaleFactor * item.m_UnitSize);
 
     [Fact]
+    public void A_device_toast_becomes_a_floating_game_toast()
+    {
+        int before = Tip.ChildCount;
+        new UiToastSink().Show("Copied to the clipboard");
+        Assert.Equal(before + 1, Tip.ChildCount);
+        var item = Tip.GetChild(Tip.ChildCount - 1).GameObject.GetComponent<MessageItem>()!;
+        Assert.Equal("Copied to the clipboard", item.message!.Value);
+    }
+
+    [Fact]
     public void A_new_message_floats_in_white_unless_told_otherwise()
     {
         var m = new Message();
