@@ -82,11 +82,11 @@ public class WorldBenchmarks
     [Benchmark(Description = "race frame: 21 cars, 200 static boxes, 20 agents")]
     public void RaceFrame() => _host!.Step(0.02f);
 
-    [Benchmark(Description = "bake 200 m city (150 buildings), 0.5 m cells, regions for r = 1")]
+    [Benchmark(Description = "bake 200 m city (150 buildings), 0.5 m cells, search data for r = 1")]
     public int Bake()
     {
         var mesh = NavMesh.Bake(_footprints, new NavMeshBuildSettings());
-        return mesh.RegionsFor(1f).Length;
+        return mesh.Width;
     }
 
     [Benchmark(Description = "one path across the city, r = 1")]

@@ -18,6 +18,9 @@ public sealed class AudioClip
         Channels = info.Channels;
         SampleRate = info.SampleRate;
         SampleFrames = info.SampleFrames;
+        StartFrame = info.StartFrame;
+        IsGapless = info.Gapless;
+        Seconds = info.Seconds;
         Length = (float)info.Seconds;
         Data = data;
     }
@@ -30,15 +33,30 @@ public sealed class AudioClip
 
     public AudioFormat Format { get; }
 
-    /// <summary>Seconds at pitch 1.</summary>
+    /// <summary>
+    /// Seconds at pitch 1: what is heard, and where a loop wraps. For an MP3 with a LAME tag
+    /// that is the encoded samples only, without the encoder's delay and padding.
+    /// </summary>
     public float Length { get; }
 
     public int Channels { get; }
 
     public int SampleRate { get; }
 
-    /// <summary>Samples per channel.</summary>
+    /// <summary>Samples per channel that are heard.</summary>
     public long SampleFrames { get; }
+
+    /// <summary>
+    /// True when the file says where its encoder's delay and padding are (an MP3 with a LAME
+    /// tag), so only the samples that were encoded play and a loop joins without a gap.
+    /// </summary>
+    public bool IsGapless { get; }
+
+    /// <summary>The first heard frame of what the device's decoder gives back; 0 unless trimmed.</summary>
+    internal long StartFrame { get; }
+
+    /// <summary><see cref="Length"/> without the rounding to float, so the clock wraps on the loop's last sample.</summary>
+    internal double Seconds { get; }
 
     /// <summary>The file's bytes, kept for the device to decode.</summary>
     internal byte[] Data { get; }

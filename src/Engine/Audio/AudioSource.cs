@@ -35,6 +35,8 @@ public sealed class AudioSource : Behaviour
                 return;
             StopMain();
             _clip = value;
+            if (value is not null && AudioSystem.TryGetCurrent(out var audio))
+                audio.Preload(value);
             _time = 0;
         }
     }
@@ -103,7 +105,7 @@ public sealed class AudioSource : Behaviour
         get => (float)(_main?.Position ?? _time);
         set
         {
-            double length = _clip?.Length ?? 0;
+            double length = _clip?.Seconds ?? 0;
             double t = float.IsNaN(value) ? 0 : Math.Clamp((double)value, 0, length);
             if (_main is not null)
                 Mixer.SeekVoice(_main, t);
@@ -147,7 +149,7 @@ public sealed class AudioSource : Behaviour
                 Mixer.RestartVoice(_main, 0);
             return;
         }
-        double start = _time < _clip.Length ? _time : 0;
+        double start = _time < _clip.Seconds ? _time : 0;
         _time = 0;
         _main = Mixer.StartVoice(this, _clip, oneShot: false, 1f, start);
     }

@@ -59,6 +59,13 @@ public sealed class AudioSystem : EngineSystem
         }
     }
 
+    /// <summary>The running runtime's audio system, without installing one.</summary>
+    public static bool TryGetCurrent(out AudioSystem system)
+    {
+        system = EngineRuntime.HasCurrent ? EngineRuntime.Current.GetSystem<AudioSystem>()! : null!;
+        return system is not null;
+    }
+
     public override int Order => -500;
 
     /// <summary>Scales everything heard, 0 to 1.</summary>
@@ -93,6 +100,9 @@ public sealed class AudioSystem : EngineSystem
     public int VoiceCount => _voices.Count;
 
     internal IAudioBackend Backend => _backend;
+
+    /// <summary>Prepares a clip before it is first played (decoding happens off the main thread).</summary>
+    public void Preload(AudioClip clip) => _backend.Preload(clip);
 
     private void ApplyMaster() => _backend.SetMasterVolume(_mute ? 0f : _masterVolume);
 
@@ -202,7 +212,7 @@ public sealed class AudioSystem : EngineSystem
             if (v.Paused)
                 continue;
             v.Position += dt * v.Pitch;
-            double length = v.Clip.Length;
+            double length = v.Clip.Seconds;
             if (v.Position < length)
                 continue;
             if (v.Loop && length > 0)

@@ -29,6 +29,9 @@ internal interface IAudioBackend : IDisposable
     /// <summary>The voice's position was set by hand.</summary>
     void Seek(AudioVoice voice);
 
+    /// <summary>Gets a clip ready ahead of its first play (decoding off the main thread); optional.</summary>
+    void Preload(AudioClip clip) { }
+
     /// <summary>Once a frame, after the behaviours ran: keep streams fed.</summary>
     void Update();
 }

@@ -58,6 +58,9 @@ public sealed partial class EngineRuntime : IDisposable
 
     public int MaxFixedStepsPerFrame => _fixed.MaxStepsPerFrame;
 
+    /// <summary>Scaled time carried over to the next fixed step; body interpolation draws between the last two steps by it.</summary>
+    internal double FixedStepRemainder => _fixed.Accumulated;
+
     public int BehaviourCount => _updaters.Count;
 
     private bool _disposed;

@@ -35,7 +35,19 @@ public class Transform : Component
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set { _localPosition = value; MarkDirty(); OnLocalPositionSet(); }
+    }
+
+    /// <summary>Runs after the local position was set from outside (also through <see cref="Position"/>).</summary>
+    private protected virtual void OnLocalPositionSet() { }
+
+    /// <summary>Moves the origin without <see cref="OnLocalPositionSet"/>: for layout, which derives it.</summary>
+    internal void SetLocalPositionFromLayout(Vector3 value)
+    {
+        if (value == _localPosition)
+            return;
+        _localPosition = value;
+        MarkDirty();
     }
 
     public Quaternion LocalRotation

@@ -64,6 +64,8 @@ public sealed class NavMesh
         foreach (var o in obstacles)
             mesh.Stamp(o);
         mesh.ObstacleCount = obstacles.Count;
+        if (settings.AgentRadius > 0f)
+            mesh.LayerFor(Math.Min(settings.AgentRadius, settings.MaxAgentRadius));
         mesh.BakeTime = watch.Elapsed;
         return mesh;
     }
@@ -190,12 +192,12 @@ public sealed class NavMesh
         if (_layers.TryGetValue(radius, out var layer))
             return layer;
         var moves = _search.MoveMasks(radius);
-        layer = new RadiusLayer(moves, _search.LabelRegions(radius, moves));
+        layer = new RadiusLayer(moves, _search.LabelRegions(radius, moves), JumpPointSearch.PaddedWalkable(this, radius));
         _layers[radius] = layer;
         return layer;
     }
 
     internal int[] RegionsFor(float radius) => LayerFor(radius).Regions;
 
-    internal sealed record RadiusLayer(byte[] Moves, int[] Regions);
+    internal sealed record RadiusLayer(byte[] Moves, int[] Regions, bool[] Walk);
 }

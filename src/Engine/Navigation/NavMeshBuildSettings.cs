@@ -11,6 +11,9 @@ public sealed record NavMeshBuildSettings
     /// <summary>Clearance is measured up to this distance; no agent may be wider.</summary>
     public float MaxAgentRadius { get; init; } = 4f;
 
+    /// <summary>The radius most agents use; its search data is prepared with the bake instead of on the first query.</summary>
+    public float AgentRadius { get; init; } = 1f;
+
     /// <summary>Ground area to cover (x,z). When both are zero, the obstacles' bounds are used.</summary>
     public Vector2 BoundsMin { get; init; }
 

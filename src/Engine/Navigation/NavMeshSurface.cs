@@ -12,6 +12,9 @@ public sealed class NavMeshSurface : Behaviour
     public float CellSize = 0.5f;
     public float MaxAgentRadius = 4f;
 
+    /// <summary>The radius most agents use (the AI cars'); its search data is ready when the bake is.</summary>
+    public float AgentRadius = 1f;
+
     /// <summary>Centre and size of the covered area (x and z used); a zero size covers the obstacles' bounds.</summary>
     public Vector3 BoundsCenter;
     public Vector3 BoundsSize;
@@ -29,6 +32,7 @@ public sealed class NavMeshSurface : Behaviour
         {
             CellSize = CellSize,
             MaxAgentRadius = MaxAgentRadius,
+            AgentRadius = AgentRadius,
             BoundsMin = half == Vector2.Zero ? Vector2.Zero : c - half,
             BoundsMax = half == Vector2.Zero ? Vector2.Zero : c + half,
         };

@@ -3,36 +3,23 @@ using System.Numerics;
 namespace CheckpointRush.Engine.Navigation;
 
 /// <summary>
-/// A* over the grid's cells (eight neighbours, no cutting past a blocked corner), then string
-/// pulling along the cell path by line of sight. Buffers are sized once per grid and reused;
-/// a generation stamp stands in for clearing them.
+/// Path queries on one grid: snapping the ends onto cells the agent fits, a jump point search
+/// between them, then string pulling by line of sight. Buffers are sized once and reused.
 /// </summary>
 internal sealed class PathSearch
 {
     private static readonly int[] Dx = [1, -1, 0, 0, 1, 1, -1, -1];
     private static readonly int[] Dz = [0, 0, 1, -1, 1, -1, 1, -1];
-    private const float Diagonal = 1.41421356f;
-    private const float HeuristicWeight = 1.2f;
 
     private readonly NavMesh _mesh;
-    private readonly float[] _g;
-    private readonly int[] _parent;
-    private readonly int[] _seen;
-    private readonly int[] _closed;
-    private readonly MinHeap _open;
+    private readonly JumpPointSearch _jump;
     private readonly List<int> _cells = new();
     private readonly List<Vector2> _points = new();
-    private int _generation;
 
     public PathSearch(NavMesh mesh)
     {
         _mesh = mesh;
-        int n = mesh.Width * mesh.Depth;
-        _g = new float[n];
-        _parent = new int[n];
-        _seen = new int[n];
-        _closed = new int[n];
-        _open = new MinHeap(1024);
+        _jump = new JumpPointSearch(mesh.Width, mesh.Depth);
     }
 
     /// <summary>Cells expanded by the last search, for tuning and benchmarks.</summary>
@@ -66,7 +53,7 @@ internal sealed class PathSearch
                 status = NavMeshPathStatus.Partial;
         }
 
-        AStar(sx, sz, gx, gz, radius);
+        Search(sx, sz, gx, gz, radius);
 
         _points.Clear();
         _points.Add(startSnapped ? m.CenterOf(sx, sz) : start);
@@ -102,78 +89,14 @@ internal sealed class PathSearch
             corners.Add(new Vector3(_points[0].X, y, _points[0].Y));
     }
 
-    private void AStar(int sx, int sz, int gx, int gz, float radius)
+    private void Search(int sx, int sz, int gx, int gz, float radius)
     {
-        var m = _mesh;
-        int w = m.Width;
-        var moves = m.LayerFor(radius).Moves;
-        int gen = ++_generation;
-        if (gen == int.MaxValue)
-        {
-            Array.Clear(_seen);
-            Array.Clear(_closed);
-            _generation = gen = 1;
-        }
-        int startIndex = sz * w + sx, goalIndex = gz * w + gx;
-        Span<int> offset = [1, -1, w, -w, w + 1, -w + 1, w - 1, -w - 1];
-        _open.Clear();
-        _g[startIndex] = 0f;
-        _parent[startIndex] = -1;
-        _seen[startIndex] = gen;
-        _open.Push(Heuristic(sx, sz, gx, gz), startIndex);
-        int expanded = 0;
-        while (_open.Count > 0)
-        {
-            int i = _open.Pop();
-            if (_closed[i] == gen)
-                continue;
-            _closed[i] = gen;
-            expanded++;
-            if (i == goalIndex)
-                break;
-            int mask = moves[i];
-            if (mask == 0)
-                continue;
-            int x = i % w, z = i / w;
-            float gi = _g[i];
-            for (int k = 0; k < 8; k++)
-            {
-                if ((mask & (1 << k)) == 0)
-                    continue;
-                int ni = i + offset[k];
-                if (_closed[ni] == gen)
-                    continue;
-                float ng = gi + (k >= 4 ? Diagonal : 1f);
-                if (_seen[ni] == gen && ng >= _g[ni])
-                    continue;
-                _seen[ni] = gen;
-                _g[ni] = ng;
-                _parent[ni] = i;
-                _open.Push(ng + Heuristic(x + Dx[k], z + Dz[k], gx, gz), ni);
-            }
-        }
-        LastExpanded = expanded;
-
-        _cells.Clear();
-        if (_closed[goalIndex] != gen)
-        {
-            _cells.Add(startIndex); // same region was checked, so this only happens on a broken grid
-            return;
-        }
-        for (int c = goalIndex; c != -1; c = _parent[c])
-            _cells.Add(c);
+        var layer = _mesh.LayerFor(radius);
+        _jump.Find(layer.Walk, sx, sz, gx, gz, _cells);
+        LastExpanded = _jump.LastExpanded;
+        if (_cells.Count == 0)
+            _cells.Add(sz * _mesh.Width + sx); // same region was checked, so this only happens on a broken grid
         _cells.Reverse();
-    }
-
-    /// <summary>
-    /// Octile distance, over-weighted: the search heads for the goal and expands far fewer
-    /// cells, for a route a few percent longer at most, which string pulling mostly takes back.
-    /// </summary>
-    private static float Heuristic(int x, int z, int gx, int gz)
-    {
-        int dx = Math.Abs(x - gx), dz = Math.Abs(z - gz);
-        int lo = Math.Min(dx, dz), hi = Math.Max(dx, dz);
-        return (hi + (Diagonal - 1f) * lo) * HeuristicWeight;
     }
 
     /// <summary>Walks the cells under the segment (every cell it touches) and checks each fits the agent.</summary>
@@ -322,65 +245,5 @@ internal sealed class PathSearch
             next++;
         }
         return labels;
-    }
-
-    /// <summary>A binary min-heap of (priority, cell) that grows as needed.</summary>
-    private sealed class MinHeap(int capacity)
-    {
-        private float[] _keys = new float[capacity];
-        private int[] _values = new int[capacity];
-
-        public int Count { get; private set; }
-
-        public void Clear() => Count = 0;
-
-        public void Push(float key, int value)
-        {
-            if (Count == _keys.Length)
-            {
-                Array.Resize(ref _keys, Count * 2);
-                Array.Resize(ref _values, Count * 2);
-            }
-            int i = Count++;
-            while (i > 0)
-            {
-                int p = (i - 1) >> 1;
-                if (_keys[p] <= key)
-                    break;
-                _keys[i] = _keys[p];
-                _values[i] = _values[p];
-                i = p;
-            }
-            _keys[i] = key;
-            _values[i] = value;
-        }
-
-        public int Pop()
-        {
-            int top = _values[0];
-            int last = --Count;
-            if (last > 0)
-            {
-                float key = _keys[last];
-                int value = _values[last];
-                int i = 0;
-                while (true)
-                {
-                    int c = 2 * i + 1;
-                    if (c >= last)
-                        break;
-                    if (c + 1 < last && _keys[c + 1] < _keys[c])
-                        c++;
-                    if (_keys[c] >= key)
-                        break;
-                    _keys[i] = _keys[c];
-                    _values[i] = _values[c];
-                    i = c;
-                }
-                _keys[i] = key;
-                _values[i] = value;
-            }
-            return top;
-        }
     }
 }

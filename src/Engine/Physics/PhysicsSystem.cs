@@ -80,6 +80,17 @@ public sealed class PhysicsSystem : EngineSystem
         _events.Dispatch();
     }
 
+    /// <summary>After the frame's fixed steps: interpolated bodies are drawn between their last two steps.</summary>
+    public override void EarlyUpdate()
+    {
+        if (StepCount == 0 || _bodies.Count == 0)
+            return;
+        float step = Timing.Time.FixedDeltaTime;
+        float alpha = step > 0f ? (float)Math.Clamp(EngineRuntime.Current.FixedStepRemainder / step, 0.0, 1.0) : 1f;
+        for (int i = 0; i < _bodies.Count; i++)
+            _bodies[i].ApplyInterpolation(alpha);
+    }
+
     public override void Shutdown()
     {
         World.ContactManager.BeginContact = null;

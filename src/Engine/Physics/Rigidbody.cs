@@ -33,6 +33,11 @@ public sealed class Rigidbody : Component
     private Quaternion? _rotateTarget;
     private AVector2 _stepStart;
     private float _stepStartAngle;
+    private bool _interpolate;
+    private AVector2 _prevPos, _currPos;
+    private float _prevAngle, _currAngle;
+    private bool _hasSteps;
+    private Matrix4x4 _interpKey;
 
     [SerializeField]
     public float Mass
@@ -76,7 +81,13 @@ public sealed class Rigidbody : Component
     public RigidbodyConstraints Constraints
     {
         get => _constraints;
-        set { _constraints = value; if (Body is not null) Body.FixedRotation = FreezesRotation; }
+        set
+        {
+            _constraints = value;
+            if (Body is null) return;
+            Body.FixedRotation = FreezesRotation;
+            ApplyMass(); // the solver recomputes mass from the shapes when rotation is locked or freed
+        }
     }
 
     /// <summary>Sweeps against other moving bodies too (static ones are always swept). For fast, small bodies.</summary>
@@ -85,6 +96,18 @@ public sealed class Rigidbody : Component
     {
         get => _continuous;
         set { _continuous = value; if (Body is not null) Body.IsBullet = value; }
+    }
+
+    /// <summary>
+    /// Draws the body between its last two physics steps, so it moves smoothly every frame even
+    /// though the solver steps at its own rate. The transform then trails the body by up to one
+    /// step; <see cref="Position"/> is always the body's own.
+    /// </summary>
+    [SerializeField]
+    public bool Interpolate
+    {
+        get => _interpolate;
+        set { _interpolate = value; _hasSteps = false; }
     }
 
     /// <summary>Velocity in the ground plane (y is always 0).</summary>
@@ -263,8 +286,9 @@ public sealed class Rigidbody : Component
         var body = Body!;
         var t = Transform;
         var pose = t.LocalToWorldMatrix;
-        if (pose != PoseKey)
+        if (pose != PoseKey && !(_interpolate && _hasSteps && pose == _interpKey))
         {
+            _hasSteps = false; // moved by the game: no blending across the jump
             body.SetTransform(Planar.ToSolver(t.Position), Planar.SolverAngle(Planar.Yaw(t.Rotation)));
             PoseKey = pose;
         }
@@ -317,6 +341,15 @@ public sealed class Rigidbody : Component
             body.SetTransform(p, body.Rotation);
         }
 
+        if (_interpolate)
+        {
+            _prevPos = _hasSteps ? _currPos : _stepStart;
+            _prevAngle = _hasSteps ? _currAngle : _stepStartAngle;
+            _currPos = body.Position;
+            _currAngle = body.Rotation;
+            _hasSteps = true;
+        }
+
         var pos = body.Position;
         var world = t.Position;
         if (world.X != pos.X || world.Z != pos.Y)
@@ -329,5 +362,23 @@ public sealed class Rigidbody : Component
                 t.Rotation = turned;
         }
         PoseKey = t.LocalToWorldMatrix;
+    }
+
+    /// <summary>Puts the transform at <paramref name="alpha"/> (0..1) of the way from the previous step's pose to the last one.</summary>
+    internal void ApplyInterpolation(float alpha)
+    {
+        if (!_interpolate || !_hasSteps || Body is null)
+            return;
+        var t = Transform;
+        var p = _prevPos + (_currPos - _prevPos) * alpha;
+        var world = t.Position;
+        t.Position = new Vector3(p.X, world.Y, p.Y);
+        if (!FreezesRotation || _isKinematic)
+        {
+            float from = Planar.YawFromSolver(_prevAngle), to = Planar.YawFromSolver(_currAngle);
+            float turn = MathF.IEEERemainder(to - from, MathF.Tau);
+            t.Rotation = Planar.WithYaw(t.Rotation, from + turn * alpha);
+        }
+        _interpKey = t.LocalToWorldMatrix;
     }
 }

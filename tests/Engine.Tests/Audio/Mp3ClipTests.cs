@@ -1,5 +1,6 @@
 using CheckpointRush.Engine.Assets;
 using CheckpointRush.Engine.Audio;
+using CheckpointRush.Engine.Audio.Raylib;
 
 namespace CheckpointRush.Engine.Tests.Audio;
 
@@ -78,25 +79,64 @@ public sealed class Mp3ClipTests
     }
 
     [ToolTheory("lame")]
-    [InlineData(44100, 2, "-b 128")]          // constant bit rate, Info frame first
-    [InlineData(44100, 2, "-V 4")]            // variable bit rate, Xing frame first
-    [InlineData(44100, 2, "-t")]              // no Info frame at all
-    [InlineData(22050, 1, "-m m")]            // MPEG-2
-    [InlineData(11025, 1, "-m m")]            // MPEG-2.5
-    [InlineData(44100, 1, "-m m --tt Engine --ta Us --add-id3v2")] // ID3v2 in front, ID3v1 behind
-    public void Encoded_files_are_as_long_as_the_decoder_plays_them(int rate, int channels, string options)
+    [InlineData(44100, 2, "-b 128", true, 0)]          // constant bit rate, Info frame first
+    [InlineData(44100, 2, "-V 4", true, 0)]            // variable bit rate, Xing frame first
+    [InlineData(44100, 2, "-t", false, 0)]             // no Info frame at all
+    [InlineData(22050, 1, "-m m -b 64", true, 0)]      // MPEG-2
+    [InlineData(11025, 1, "-m m -b 32", true, 0)]      // MPEG-2.5
+    [InlineData(22050, 1, "-m m", false, 0)]           // frames too small for the tag; "LAME" still turns up in later ones
+    // ID3v2 in front, ID3v1 behind: the decoder drops the frame before the ID3v1 tag, and with it the last 871 samples.
+    [InlineData(44100, 1, "-m m --tt Engine --ta Us --add-id3v2", true, 871)]
+    public void Encoded_files_play_what_was_encoded_when_tagged_and_what_the_decoder_gives_otherwise(int rate, int channels, string options, bool tagged, int lostAtEnd)
     {
-        var bytes = EncodeMp3(TestWav.Sine(rate * 7 / 10, rate, channels), options);
+        int encoded = rate * 7 / 10;
+        var wav = TestWav.Sine(encoded, rate, channels);
+        var bytes = EncodeMp3(wav, options);
 
         var clip = AudioClip.FromBytes("Audio/enc.mp3", bytes);
         var decoded = DecoderOracle.Decode(bytes, ".mp3");
 
-        Assert.Equal(decoded.Frames, clip.SampleFrames);
+        Assert.Equal(tagged, clip.IsGapless);
+        Assert.Equal(tagged ? encoded - lostAtEnd : decoded.Frames, clip.SampleFrames);
         Assert.Equal(decoded.Rate, clip.SampleRate);
         Assert.Equal(rate, clip.SampleRate);
         Assert.Equal(channels, clip.Channels);
-        // The encoder adds its delay and pads the last frame, never less.
-        Assert.InRange(clip.Length, 0.7f, 0.85f);
+        if (!tagged)
+        {
+            // The encoder adds its delay and pads the last frame, never less.
+            Assert.InRange(clip.Length, 0.7f, 0.85f);
+            return;
+        }
+        // The samples the device is given line up with the ones encoded, to the frame.
+        var device = new RaylibClip(clip);
+        try
+        {
+            Assert.Equal(0, BestLag(TestWav.Samples(wav), device.Samples.ToArray(), channels));
+        }
+        finally
+        {
+            device.Release();
+        }
+    }
+
+    /// <summary>The shift of <paramref name="heard"/> (−3 to 3 frames) that best matches <paramref name="encoded"/>, on the first channel.</summary>
+    private static int BestLag(short[] encoded, short[] heard, int channels)
+    {
+        int frames = Math.Min(encoded.Length, heard.Length) / channels;
+        int best = 0;
+        double bestError = double.MaxValue;
+        for (int lag = -3; lag <= 3; lag++)
+        {
+            double error = 0;
+            for (int i = frames / 4; i < frames * 3 / 4; i++)
+            {
+                double d = heard[(i + lag) * channels] - encoded[i * channels];
+                error += d * d;
+            }
+            if (error < bestError)
+                (best, bestError) = (lag, error);
+        }
+        return best;
     }
 
     internal static byte[] EncodeMp3(byte[] wav, string options)

@@ -67,6 +67,15 @@ internal static class TestWav
 
     public static byte[] Silence(int bytes) => new byte[bytes];
 
+    /// <summary>The samples of a 16-bit file made by <see cref="Sine"/> (its data starts at byte 44).</summary>
+    public static short[] Samples(byte[] wav)
+    {
+        var samples = new short[(wav.Length - 44) / 2];
+        for (int i = 0; i < samples.Length; i++)
+            samples[i] = BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(44 + 2 * i));
+        return samples;
+    }
+
     private static void Chunk(Stream s, string id, byte[] body)
     {
         s.Write(Encoding.ASCII.GetBytes(id));

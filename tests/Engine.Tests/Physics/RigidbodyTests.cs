@@ -56,6 +56,20 @@ public sealed class RigidbodyTests : IDisposable
     }
 
     [Fact]
+    public void MassSurvivesChangesOfConstraintsKindAndShape()
+    {
+        var go = WorldHost.Box("car", Vector3.Zero, new Vector3(2, 1, 4), body: true, mass: 4f);
+        var rb = go.GetComponent<Rigidbody>()!;
+        rb.Constraints = RigidbodyConstraints.FreezeRotation;
+        rb.IsKinematic = true;
+        rb.IsKinematic = false;
+        go.GetComponent<BoxCollider>()!.Size = new Vector3(3, 1, 5);
+        rb.Constraints = RigidbodyConstraints.None;
+        rb.AddForce(new Vector3(8, 0, 0), ForceMode.Impulse);
+        Assert.Equal(2f, rb.Velocity.X, 4);
+    }
+
+    [Fact]
     public void ForceAddedOutsideTheFixedStepActsOnTheNextStepOnly()
     {
         var go = WorldHost.Box("car", Vector3.Zero, Vector3.One, body: true, mass: 1f);
@@ -239,6 +253,47 @@ public sealed class RigidbodyTests : IDisposable
         }
         Assert.Equal(4f, mover.Transform.Position.X, 4);
         Assert.Empty(log.Lines);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void InterpolatedBodyMovesSmoothlyEveryFrame(bool interpolate)
+    {
+        var go = WorldHost.Box("car", Vector3.Zero, Vector3.One, body: true);
+        var rb = go.GetComponent<Rigidbody>()!;
+        rb.Interpolate = interpolate;
+        rb.Velocity = new Vector3(6, 0, 0);
+        _world.Host.Steps(10);
+        var steps = new List<float>();
+        float last = go.Transform.Position.X;
+        for (int i = 0; i < 60; i++)
+        {
+            _world.Host.Step(1f / 60f);
+            float x = go.Transform.Position.X;
+            steps.Add(x - last);
+            last = x;
+            Assert.True(x <= rb.Position.X + 1e-4f, "the drawn pose trails the body, never leads it");
+        }
+        if (interpolate)
+            Assert.All(steps, d => Assert.Equal(0.1f, d, 2)); // 6 units per second at 60 frames per second
+        else
+            Assert.Contains(steps, d => d == 0f); // frames without a physics step stand still
+    }
+
+    [Fact]
+    public void InterpolatedBodyStillTeleportsWhenTheGameMovesIt()
+    {
+        var go = WorldHost.Box("car", Vector3.Zero, Vector3.One, body: true);
+        var rb = go.GetComponent<Rigidbody>()!;
+        rb.Interpolate = true;
+        rb.Velocity = new Vector3(6, 0, 0);
+        _world.Host.Steps(10);
+        go.Transform.Position = new Vector3(0, 0, 50);
+        _world.Host.Steps(3);
+        Assert.Equal(50f, rb.Position.Z, 4);
+        Assert.Equal(50f, go.Transform.Position.Z, 4);
+        Assert.InRange(go.Transform.Position.X, 0f, 0.35f);
     }
 
     private sealed class VectorTolerance(float eps) : IEqualityComparer<Vector3>

@@ -131,6 +131,30 @@ public sealed class MeshTests
         Assert.Throws<InvalidOperationException>(mesh.Validate);
     }
 
+    [Theory]
+    [InlineData(600, 65535)]   // one box is 24 vertices: 14,400 in all, one piece
+    [InlineData(3000, 65535)]  // 72,000 vertices: two pieces
+    [InlineData(50, 100)]      // small pieces, to see many cuts
+    public void BigMeshesSplitIntoPiecesThatKeepEveryTriangle(int boxes, int maxVertices)
+    {
+        var b = new MeshBuilder();
+        for (int i = 0; i < boxes; i++)
+            b.AddBox(new Vector3(i * 2, 0, 0), Vector3.One, Quaternion.Identity, Color.White);
+        var mesh = b.ToMesh("city");
+        var pieces = MeshPieces.Split(mesh, maxVertices);
+        int least = (mesh.VertexCount + maxVertices - 1) / maxVertices;
+        Assert.InRange(pieces.Count, least, least + 1); // a cut may split a quad and copy its shared corners
+        var rebuilt = new List<int>();
+        foreach (var piece in pieces)
+        {
+            Assert.InRange(piece.Vertices.Length, 3, maxVertices);
+            Assert.Equal(0, piece.Indices.Length % 3);
+            Assert.All(piece.Indices, i => Assert.InRange(i, 0, piece.Vertices.Length - 1));
+            rebuilt.AddRange(piece.Indices.Select(i => piece.Vertices[i]));
+        }
+        Assert.Equal(mesh.Triangles, rebuilt);
+    }
+
     private delegate void TriangleCheck(Vector3 a, Vector3 b, Vector3 c, Vector3 na, Vector3 nb, Vector3 nc);
 
     private static void ForEachTriangle(Mesh mesh, TriangleCheck check)

@@ -7,9 +7,13 @@ namespace CheckpointRush.Game.Tests.TestSupport;
 /// <summary>
 /// A headless game with a fresh writable folder in the temp directory and the packaged content
 /// (or a copy of its tables with some replaced). Starts and ends with the game's statics reset.
+/// The system language is fixed (English unless a test sets another and restarts), so no test
+/// follows the machine's culture; the launch options start fresh.
 /// </summary>
 public sealed class GameTestHost : IDisposable
 {
+    public const string DefaultSystemLanguage = "en-US";
+
     private readonly RuntimePlatform _platform;
 
     public GameTestHost(RuntimePlatform platform = RuntimePlatform.Desktop)
@@ -28,6 +32,7 @@ public sealed class GameTestHost : IDisposable
         WritablePath = Path.Combine(Root, "user");
         PackagedPath = packaged(Root);
         _platform = platform;
+        GameLaunchOptions.Current = new GameLaunchOptions();
         GameState.ResetForTests();
         Host = Start();
     }
@@ -56,6 +61,9 @@ public sealed class GameTestHost : IDisposable
     public string PackagedPath { get; }
 
     public HeadlessHost Host { get; private set; }
+
+    /// <summary>The culture name the system reports; a change applies from the next <see cref="Restart"/>.</summary>
+    public string SystemLanguage { get; set; } = DefaultSystemLanguage;
 
     /// <summary>
     /// A host whose packaged tables are the shipped ones with <paramref name="tables"/> (file
@@ -95,6 +103,7 @@ public sealed class GameTestHost : IDisposable
         LogToFile = false,
         LogToConsole = false,
         Platform = _platform,
+        SystemLanguage = SystemLanguage,
         Configure = GameBootstrap.Configure,
     });
 

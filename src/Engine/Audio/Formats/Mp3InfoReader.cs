@@ -1,3 +1,5 @@
+using System.Buffers.Binary;
+
 namespace CheckpointRush.Engine.Audio.Formats;
 
 /// <summary>
@@ -5,8 +7,9 @@ namespace CheckpointRush.Engine.Audio.Formats;
 /// decoder does, so the clock and what is heard agree. ID3v2 tags at the front are skipped.
 /// Sync is taken on a run of frames (ten, or up to the end of the data); after that a frame
 /// plays when the next frame follows it or the data ends with it, and the frame before a tag
-/// or junk is lost while sync is sought again. A Xing/Info frame plays (as silence) and the
-/// encoder's delay and padding are not trimmed.
+/// or junk is lost while sync is sought again. The decoder plays a Xing/Info frame as silence
+/// and keeps the encoder's delay and padding; when that frame carries a LAME tag, the length
+/// is cut to the samples that were encoded, so loops join without a gap.
 /// </summary>
 internal static class Mp3InfoReader
 {
@@ -30,10 +33,16 @@ internal static class Mp3InfoReader
 
     private static readonly int[] Mpeg1Rates = [44100, 48000, 32000];
 
+    /// <summary>The decoder's own lag in samples; the padding a LAME tag records already covers it.</summary>
+    private const int DecoderDelay = 529;
+
+    private const int LameTagSize = 36;
+
     public static AudioClipInfo Read(ReadOnlySpan<byte> d)
     {
         int pos = SkipId3v2(d);
         FrameHeader first = default, current = default;
+        int firstAt = 0;
         bool found = false, synced = false;
         long frames = 0;
         while (pos + 4 <= d.Length)
@@ -50,6 +59,7 @@ internal static class Mp3InfoReader
             if (!found)
             {
                 first = h;
+                firstAt = at;
                 found = true;
             }
             current = h;
@@ -59,7 +69,62 @@ internal static class Mp3InfoReader
         }
         if (!found)
             throw new InvalidDataException("no MPEG audio frame found");
-        return new AudioClipInfo(first.Channels, first.SampleRate, frames);
+        if (!TryReadLameTag(d, firstAt, first, out var tag))
+            return new AudioClipInfo(first.Channels, first.SampleRate, frames);
+
+        // Decoded, the tag frame comes first (as silence), then the encoder's delay, then the
+        // decoder's lag. The padding is counted from the end of the stream the encoder wrote,
+        // which is further than the decoder gets when it drops the frame before a trailing tag.
+        long written = tag.Frames >= 0 ? (tag.Frames + 1) * first.SamplesPerFrame : frames;
+        long start = Math.Min(frames, first.SamplesPerFrame + tag.Delay + DecoderDelay);
+        long end = Math.Min(frames, written - tag.Padding + DecoderDelay);
+        return new AudioClipInfo(first.Channels, first.SampleRate, Math.Max(0, end - start), start, Gapless: true);
+    }
+
+    /// <summary>What a LAME tag says: the encoder's delay and padding, and the frames after the tag frame (-1 if not given).</summary>
+    private readonly record struct LameTag(int Delay, int Padding, long Frames);
+
+    /// <summary>
+    /// Reads the LAME tag of the Xing/Info frame at <paramref name="at"/>. A tag whose checksum
+    /// fails is ignored: trimming by a damaged one would cut real samples.
+    /// </summary>
+    private static bool TryReadLameTag(ReadOnlySpan<byte> d, int at, FrameHeader h, out LameTag tag)
+    {
+        tag = default;
+        if (h.Layer != 3)
+            return false;
+        var frame = d.Slice(at, Math.Min(h.Length, d.Length - at));
+        int xing = h.SideInfoEnd;
+        if (xing + 8 > frame.Length)
+            return false;
+        var id = frame.Slice(xing, 4);
+        if (!id.SequenceEqual("Xing"u8) && !id.SequenceEqual("Info"u8))
+            return false;
+        // Optional fields, by flag: frame count, byte count, seek table, quality.
+        uint flags = BinaryPrimitives.ReadUInt32BigEndian(frame.Slice(xing + 4, 4));
+        int lame = xing + 8 + ((flags & 1) != 0 ? 4 : 0) + ((flags & 2) != 0 ? 4 : 0)
+                   + ((flags & 4) != 0 ? 100 : 0) + ((flags & 8) != 0 ? 4 : 0);
+        if (lame + LameTagSize > frame.Length || !frame.Slice(lame, 4).SequenceEqual("LAME"u8))
+            return false;
+        // The tag ends with a CRC-16 of the frame up to it.
+        if (Crc16(frame[..(lame + 34)]) != BinaryPrimitives.ReadUInt16BigEndian(frame.Slice(lame + 34, 2)))
+            return false;
+        long count = (flags & 1) != 0 ? BinaryPrimitives.ReadUInt32BigEndian(frame.Slice(xing + 8, 4)) : -1;
+        int bits = (frame[lame + 21] << 16) | (frame[lame + 22] << 8) | frame[lame + 23];
+        tag = new LameTag(bits >> 12, bits & 0xFFF, count);
+        return true;
+    }
+
+    private static ushort Crc16(ReadOnlySpan<byte> data)
+    {
+        int crc = 0;
+        foreach (byte b in data)
+        {
+            crc ^= b;
+            for (int i = 0; i < 8; i++)
+                crc = (crc & 1) != 0 ? (crc >> 1) ^ 0xA001 : crc >> 1;
+        }
+        return (ushort)crc;
     }
 
     private static bool NextFollows(ReadOnlySpan<byte> d, int pos, FrameHeader h)
@@ -109,10 +174,13 @@ internal static class Mp3InfoReader
         return Math.Min(pos, d.Length);
     }
 
-    private readonly record struct FrameHeader(int Version, int Layer, int SampleRate, int Channels, int Length, int SamplesPerFrame)
+    private readonly record struct FrameHeader(int Version, int Layer, int SampleRate, int Channels, int Length, int SamplesPerFrame, bool HasCrc)
     {
         // Version: 1, 2 or 25 (MPEG-2.5). Layer: 1, 2 or 3.
         public bool SameStream(FrameHeader o) => Version == o.Version && Layer == o.Layer && SampleRate == o.SampleRate;
+
+        /// <summary>Where a layer III frame's data starts: after the header, its CRC and the side information.</summary>
+        public int SideInfoEnd => 4 + (HasCrc ? 2 : 0) + (Version == 1 ? (Channels == 1 ? 17 : 32) : (Channels == 1 ? 9 : 17));
 
         public static bool TryRead(ReadOnlySpan<byte> d, int pos, out FrameHeader h)
         {
@@ -130,6 +198,7 @@ internal static class Mp3InfoReader
             int layer = 4 - layerBits;
             int padding = (d[pos + 2] >> 1) & 1;
             int channels = (d[pos + 3] >> 6) == 3 ? 1 : 2;
+            bool crc = (d[pos + 1] & 1) == 0;
             int rate = Mpeg1Rates[rateIndex] / (version == 1 ? 1 : version == 2 ? 2 : 4);
             int bitrate = Bitrates[version == 1 ? 0 : 1, layer - 1, bitrateIndex] * 1000;
 
@@ -149,7 +218,7 @@ internal static class Mp3InfoReader
                 length = 72 * bitrate / rate + padding;
                 samples = 576;
             }
-            h = new FrameHeader(version, layer, rate, channels, length, samples);
+            h = new FrameHeader(version, layer, rate, channels, length, samples, crc);
             return true;
         }
     }

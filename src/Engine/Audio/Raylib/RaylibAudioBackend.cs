@@ -4,21 +4,23 @@ using RL = Raylib_cs;
 namespace CheckpointRush.Engine.Audio.Raylib;
 
 /// <summary>
-/// Plays voices on the sound device. Short clips played from their start become sounds (decoded
-/// once per clip, one alias per overlapping voice); looping, long or part-played clips become
-/// music streams decoded as they play, which loop without a gap and can seek.
+/// Plays voices on the sound device. Short clips played from their start become sounds (one
+/// alias per overlapping voice); looping, long or part-played clips become streams that the
+/// audio thread fills from the clip's decoded samples, so a loop wraps on its last heard sample
+/// without a gap and a seek lands on the frame asked for.
 /// </summary>
 internal sealed unsafe class RaylibAudioBackend : IAudioBackend
 {
-    /// <summary>Clips longer than this stream instead of being decoded whole.</summary>
+    /// <summary>Clips longer than this stream instead of becoming a sound.</summary>
     private const float LongestSound = 10f;
 
     /// <summary>raylib ignores a pitch of 0; this is as near as it goes.</summary>
     private const float MinDevicePitch = 0.01f;
 
     private readonly Dictionary<AudioClip, RaylibClip> _clips = new(ReferenceEqualityComparer.Instance);
-    private readonly List<DeviceVoice> _streaming = new();
+    private readonly PcmStreamPool _streams = new();
     private readonly Stack<DeviceVoice> _spare = new();
+    private bool _warnedFull;
     private bool _disposed;
 
     private RaylibAudioBackend()
@@ -47,27 +49,19 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         bool stream = voice.Loop || voice.Position > 0 || voice.Clip.Length > LongestSound;
         var dv = _spare.Count > 0 ? _spare.Pop() : new DeviceVoice();
         dv.Clip = clip;
-        if (stream ? clip.TryTakeStream(out dv.Music) : clip.TryTakeSound(out dv.Sound))
+        dv.IsStream = stream;
+        if (stream ? TryTakeStream(voice, clip, out dv.Slot) : clip.TryTakeSound(out dv.Sound))
         {
-            dv.IsStream = stream;
             voice.Device = dv;
             Apply(voice, dv);
             if (stream)
-            {
-                if (voice.Position > 0)
-                    RL.Raylib.SeekMusicStream(dv.Music, (float)voice.Position);
-                RL.Raylib.PlayMusicStream(dv.Music);
-                RL.Raylib.UpdateMusicStream(dv.Music); // fill the buffers now, not a frame late
-                _streaming.Add(dv);
-            }
+                _streams.Play(dv.Slot);
             else
-            {
                 RL.Raylib.PlaySound(dv.Sound);
-            }
         }
         else
         {
-            // The clip did not decode (already reported): the voice runs unheard.
+            // The clip did not decode or no stream was free (already reported): the voice runs unheard.
             dv.Clip = null!;
             _spare.Push(dv);
         }
@@ -80,9 +74,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         voice.Device = null;
         if (dv.IsStream)
         {
-            RL.Raylib.StopMusicStream(dv.Music); // also rewinds, ready for the next voice
-            _streaming.Remove(dv);
-            dv.Clip.FreeStreams.Push(dv.Music);
+            _streams.Release(dv.Slot);
         }
         else
         {
@@ -98,7 +90,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         if (voice.Device is not DeviceVoice dv)
             return;
         if (dv.IsStream)
-            RL.Raylib.PauseMusicStream(dv.Music);
+            _streams.Pause(dv.Slot);
         else
             RL.Raylib.PauseSound(dv.Sound);
     }
@@ -108,7 +100,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         if (voice.Device is not DeviceVoice dv)
             return;
         if (dv.IsStream)
-            RL.Raylib.ResumeMusicStream(dv.Music);
+            _streams.Resume(dv.Slot);
         else
             RL.Raylib.ResumeSound(dv.Sound);
     }
@@ -128,16 +120,35 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         if (voice.Device is not DeviceVoice dv)
             return;
         if (dv.IsStream)
-            RL.Raylib.SeekMusicStream(dv.Music, (float)voice.Position);
+            _streams.Seek(dv.Slot, FrameAt(voice));
         else
             Restart(voice); // sounds cannot seek
     }
 
+    // The audio thread pulls stream samples itself; nothing to feed once a frame.
     public void Update()
     {
-        foreach (var dv in _streaming)
-            RL.Raylib.UpdateMusicStream(dv.Music);
     }
+
+    private bool TryTakeStream(AudioVoice voice, RaylibClip clip, out int slot)
+    {
+        slot = -1;
+        var pcm = clip.Pcm;
+        if (pcm is null)
+            return false;
+        slot = _streams.Take(pcm, voice.Clip.SampleRate, FrameAt(voice), voice.Loop);
+        if (slot >= 0)
+            return true;
+        if (_streams.IsFull && !_warnedFull)
+        {
+            _warnedFull = true;
+            Log.Warning($"Audio: no stream free ({PcmStreamPool.Capacity} at most play at once); '{voice.Clip.Key}' and any more play unheard.");
+        }
+        return false;
+    }
+
+    private static long FrameAt(AudioVoice voice) =>
+        Math.Clamp((long)Math.Round(voice.Position * voice.Clip.SampleRate), 0, voice.Clip.SampleFrames);
 
     private void Restart(AudioVoice voice)
     {
@@ -147,14 +158,12 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
             Pause(voice);
     }
 
-    private static void Apply(AudioVoice voice, DeviceVoice dv)
+    private void Apply(AudioVoice voice, DeviceVoice dv)
     {
         float pitch = Math.Max(voice.Pitch, MinDevicePitch);
         if (dv.IsStream)
         {
-            dv.Music.Looping = voice.Loop;
-            RL.Raylib.SetMusicVolume(dv.Music, voice.Volume);
-            RL.Raylib.SetMusicPitch(dv.Music, pitch);
+            _streams.Set(dv.Slot, voice.Volume, pitch, voice.Loop);
         }
         else
         {
@@ -162,6 +171,8 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
             RL.Raylib.SetSoundPitch(dv.Sound, pitch);
         }
     }
+
+    public void Preload(AudioClip clip) => ClipOf(clip).BeginDecode();
 
     private RaylibClip ClipOf(AudioClip clip)
     {
@@ -178,12 +189,11 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         if (_disposed)
             return;
         _disposed = true;
-        foreach (var dv in _streaming)
-            RL.Raylib.StopMusicStream(dv.Music);
+        // Streams first: once they are unloaded no fill can read a clip's samples.
+        _streams.Dispose();
         foreach (var c in _clips.Values)
             c.Release();
         _clips.Clear();
-        _streaming.Clear();
         RL.Raylib.CloseAudioDevice();
     }
 
@@ -192,6 +202,6 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         public RaylibClip Clip = null!;
         public bool IsStream;
         public RL.Sound Sound;
-        public RL.Music Music;
+        public int Slot;
     }
 }

@@ -65,7 +65,12 @@ internal sealed unsafe class BloomPass : IDisposable
             BlurInto(_a, _b.Texture, new Vector2(0f, 1f / sh));
         }
 
+        // A plain copy: see-through surfaces left the texture's alpha below 1, which must not blend with the window.
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.DisableColorBlend();
         Blit(_scene.Texture, x, y, w, h, RL.Color.White);
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableColorBlend();
         RL.Raylib.BeginBlendMode(RL.BlendMode.Additive);
         float glow = Math.Max(0f, settings.Intensity);
         // Additive strength rides on the tint's alpha, at most 1 a draw.

@@ -9,7 +9,6 @@ namespace CheckpointRush.Engine.Rendering.Raylib;
 /// </summary>
 internal static class RaylibMeshes
 {
-    private const int MaxVertices = 65535;
     private static readonly List<Uploaded> Owned = new();
 
     internal sealed class Uploaded
@@ -36,36 +35,14 @@ internal static class RaylibMeshes
 
     private static RL.Mesh[] Split(Mesh mesh)
     {
-        if (mesh.VertexCount <= MaxVertices)
+        if (mesh.VertexCount <= MeshPieces.MaxVertices)
             return [Upload(mesh, mesh.Triangles, null)];
-        // Too big for 16-bit indices: cut into runs of triangles, each with its own vertices.
-        var pieces = new List<RL.Mesh>();
-        var tris = mesh.Triangles;
-        var remap = new Dictionary<int, int>();
-        var local = new List<int>();
-        var order = new List<int>();
-        for (int i = 0; i < tris.Length; i += 3)
-        {
-            if (remap.Count + 3 > MaxVertices)
-            {
-                pieces.Add(Upload(mesh, local.ToArray(), order.ToArray()));
-                remap.Clear(); local.Clear(); order.Clear();
-            }
-            for (int k = 0; k < 3; k++)
-            {
-                int v = tris[i + k];
-                if (!remap.TryGetValue(v, out int li))
-                {
-                    li = order.Count;
-                    remap[v] = li;
-                    order.Add(v);
-                }
-                local.Add(li);
-            }
-        }
-        if (local.Count > 0)
-            pieces.Add(Upload(mesh, local.ToArray(), order.ToArray()));
-        return pieces.ToArray();
+        // Too big for 16-bit indices: each run of triangles goes up with its own vertices.
+        var pieces = MeshPieces.Split(mesh);
+        var result = new RL.Mesh[pieces.Count];
+        for (int i = 0; i < pieces.Count; i++)
+            result[i] = Upload(mesh, pieces[i].Indices, pieces[i].Vertices);
+        return result;
     }
 
     /// <summary>Copies vertices (all, or those listed in <paramref name="vertexOrder"/>) into device-owned arrays and uploads them.</summary>

@@ -1,0 +1,11 @@
+namespace CheckpointRush.Engine.UI;
+
+/// <summary>What an input field accepts.</summary>
+public enum InputContentType
+{
+    Standard,
+    IntegerNumber,
+    DecimalNumber,
+    Alphanumeric,
+    Password,
+}

@@ -1,0 +1,8 @@
+namespace CheckpointRush.Engine.UI;
+
+/// <summary>What text does below the bottom edge.</summary>
+public enum VerticalWrapMode
+{
+    Truncate,
+    Overflow,
+}

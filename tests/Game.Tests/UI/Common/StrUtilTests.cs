@@ -1,0 +1,55 @@
+using System.Globalization;
+using CheckpointRush.Game.UI.Common;
+
+namespace CheckpointRush.Game.Tests.UI.Common;
+
+public sealed class StrUtilTests
+{
+    [Fact]
+    public void EveryFormReplacesThePlaceholdersInOrder()
+    {
+        Assert.Equal("7/10", StrUtil.Format("{0}/{1}", 7, 10));
+        Assert.Equal("+30", StrUtil.Format("+{0}", 30));
+        Assert.Equal("a-b-c", StrUtil.Format("{0}-{1}-{2}", "a", "b", "c"));
+        Assert.Equal("4 3 2 1", StrUtil.Format("{3} {2} {1} {0}", new object?[] { 1, 2, 3, 4 }));
+        Assert.Equal("Best: 120", StrUtil.Format("Best: {0}", new[] { "120" }));
+    }
+
+    [Fact]
+    public void TheSharedBuilderStartsEmptyForEachCall()
+    {
+        var long_ = StrUtil.Format("{0}", new string('x', 5000)); // past the builder's first capacity
+        var short_ = StrUtil.Format("{0}", "y");
+
+        Assert.Equal(5000, long_.Length);
+        Assert.Equal("y", short_);
+    }
+
+    [Fact]
+    public void NumbersAreFormattedTheSameWhateverTheCulture()
+    {
+        var saved = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
+            Assert.Equal("1.5 1,234", StrUtil.Format("{0} {1:N0}", 1.5, 1234));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = saved;
+        }
+    }
+
+    [Theory]
+    [InlineData(7, "7")]
+    [InlineData(0, "0")]
+    [InlineData(-12, "-12")]
+    [InlineData(int.MaxValue, "2147483647")]
+    public void ToStrIsMadeOncePerNumber(int number, string text)
+    {
+        var first = StrUtil.ToStr(number);
+
+        Assert.Equal(text, first);
+        Assert.Same(first, StrUtil.ToStr(number));
+    }
+}
