@@ -1,0 +1,25 @@
+namespace CheckpointRush.Game.Sdk.Ads.Local;
+
+/// <summary>
+/// Draws what the local ad service puts on screen. Called on the main thread by the service's
+/// screen: once when a thing appears, every frame while it is up, once when it goes.
+/// </summary>
+public interface IAdPresenter
+{
+    void ShowAd(LocalAdShowing ad);
+
+    void UpdateAd(LocalAdShowing ad);
+
+    void HideAd();
+
+    void ShowBanner(LocalBannerView banner);
+
+    void HideBanner();
+
+    void ShowInspector(LocalAdInspector inspector);
+
+    /// <summary>The inspector's lines changed.</summary>
+    void UpdateInspector(LocalAdInspector inspector);
+
+    void HideInspector();
+}
