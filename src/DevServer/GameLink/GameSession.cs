@@ -1,0 +1,196 @@
+using System.Net.WebSockets;
+using System.Security.Cryptography;
+using System.Text;
+using CheckpointRush.DevServer.Storage;
+using Com.Proto;
+using Google.Protobuf;
+using Microsoft.Extensions.Logging;
+
+namespace CheckpointRush.DevServer.GameLink;
+
+/// <summary>
+/// One client on /ws: whole binary messages up to 1 MiB, one frame each. The link must log in
+/// with the gate token of its account before anything but heartbeats is answered; a bad frame
+/// or a refused login closes it.
+/// </summary>
+internal sealed class GameSession(long linkId, WebSocket socket, DevStore store, GameLinks links, TestSwitches switches, int serverId, ILogger log)
+{
+    private const int FirstBufferBytes = 4096;
+
+    private byte[] _buffer = new byte[FirstBufferBytes];
+    private Account? _account;
+    private int _received;
+
+    public async Task RunAsync(CancellationToken cancellation)
+    {
+        try
+        {
+            while (socket.State == WebSocketState.Open)
+            {
+                var (type, count) = await ReceiveMessageAsync(cancellation);
+                if (type == WebSocketMessageType.Close)
+                {
+                    await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "bye", cancellation);
+                    log.LogInformation("Game link {Link} closed by the client", linkId);
+                    return;
+                }
+                if (count > ServerFrame.MaxMessageBytes)
+                {
+                    await CloseAsync(WebSocketCloseStatus.MessageTooBig, $"messages are limited to {ServerFrame.MaxMessageBytes} bytes", cancellation);
+                    return;
+                }
+                if (type != WebSocketMessageType.Binary)
+                {
+                    await CloseAsync(WebSocketCloseStatus.InvalidMessageType, "frames are binary messages", cancellation);
+                    return;
+                }
+                if (!ServerFrame.TryDecode(_buffer, count, out var message, out var error))
+                {
+                    await CloseAsync(WebSocketCloseStatus.InvalidPayloadData, error, cancellation);
+                    return;
+                }
+
+                links.Record(new ReceivedFrame(linkId, message.Cmd, _buffer[4], count - 5, DateTimeOffset.UtcNow));
+                // The drop switch cuts the link on its Nth message, unanswered, as a network failure would.
+                int dropAfter = switches.DropAfterMessages;
+                if (dropAfter > 0 && ++_received >= dropAfter)
+                {
+                    log.LogInformation("Game link {Link} dropped at message {Count} (test switch)", linkId, _received);
+                    socket.Abort();
+                    return;
+                }
+
+                string? refusal;
+                try
+                {
+                    refusal = await HandleAsync(message, cancellation);
+                }
+                catch (InvalidProtocolBufferException e)
+                {
+                    await CloseAsync(WebSocketCloseStatus.InvalidPayloadData, $"body of command {message.Cmd} does not parse: {e.Message}", cancellation);
+                    return;
+                }
+                if (refusal is not null)
+                {
+                    await CloseAsync(WebSocketCloseStatus.PolicyViolation, refusal, cancellation);
+                    return;
+                }
+            }
+        }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException)
+        {
+            log.LogInformation("Game link {Link} ended: {Reason}", linkId, e.Message);
+        }
+    }
+
+    /// <summary>
+    /// Reads one whole message into the buffer, growing it up to one byte past the limit; a
+    /// count over the limit means the message was too big (the rest of it is not read).
+    /// </summary>
+    private async Task<(WebSocketMessageType Type, int Count)> ReceiveMessageAsync(CancellationToken cancellation)
+    {
+        int count = 0;
+        while (true)
+        {
+            if (count == _buffer.Length)
+            {
+                if (count > ServerFrame.MaxMessageBytes)
+                    return (WebSocketMessageType.Binary, count);
+                Array.Resize(ref _buffer, Math.Min(_buffer.Length * 2, ServerFrame.MaxMessageBytes + 1));
+            }
+            var result = await socket.ReceiveAsync(_buffer.AsMemory(count), cancellation);
+            count += result.Count;
+            if (result.EndOfMessage || result.MessageType == WebSocketMessageType.Close)
+                return (result.MessageType, count);
+        }
+    }
+
+    /// <summary>Answers one message; returns why the link must be closed, or null.</summary>
+    private async Task<string?> HandleAsync(CMsg message, CancellationToken cancellation)
+    {
+        switch ((CMD)message.Cmd)
+        {
+            case CMD.Login:
+                return await LoginAsync(Msg_2001.Parser.ParseFrom(message.Body), cancellation);
+            case CMD.HeartBeat:
+                return null;
+            case var _ when _account is null:
+                return $"command {message.Cmd} before login";
+            case CMD.ServerTime:
+                await SendAsync(CMD.ServerTime, new Msg_1004_ { Time = Now() }, cancellation);
+                return null;
+            case CMD.ModuleData:
+                var wanted = Msg_4002.Parser.ParseFrom(message.Body);
+                var answer = new Msg_4002_();
+                foreach (var module in store.GetModules(_account.Id, wanted.Types_))
+                    answer.Module.Add(new MModule { Type = module.Type, ModuleData = module.Data });
+                await SendAsync(CMD.ModuleData, answer, cancellation);
+                return null;
+            case CMD.ModuleUpdate:
+                var upload = Msg_4001.Parser.ParseFrom(message.Body);
+                store.SaveModules(_account.Id, upload.Module.Select(m => new StoredModule(m.Type, m.ModuleData)));
+                await SendAsync(CMD.ModuleUpdate, new Msg_4001_(), cancellation);
+                return null;
+            case CMD.PlayerLogToken:
+                var logToken = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+                store.SetLogToken(_account.Id, logToken);
+                await SendAsync(CMD.PlayerLogToken, new Msg_3004_ { LogToken = logToken }, cancellation);
+                return null;
+            case CMD.AdRemove:
+                store.SetAdFree(_account.Id);
+                log.LogInformation("Account {AccountId} is now ad-free", _account.Id);
+                return null;
+            case CMD.FirebaseUpdate:
+                var push = Msg_82001.Parser.ParseFrom(message.Body);
+                store.SetPushToken(_account.Id, push.Os, push.Language, push.Token);
+                return null;
+            default:
+                log.LogDebug("Game link {Link}: command {Cmd} ignored", linkId, message.Cmd);
+                return null;
+        }
+    }
+
+    private async Task<string?> LoginAsync(Msg_2001 login, CancellationToken cancellation)
+    {
+        var issued = store.GetGateToken(login.AccountId);
+        if (issued is null || !CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(issued), Encoding.UTF8.GetBytes(login.GateToken)))
+            return "login refused: unknown account or gate token";
+
+        _account = store.RecordGameLogin(login.AccountId);
+        int channel = login.Client is { HasChannel: true } client ? client.Channel : 2;
+        var player = new MPlayer
+        {
+            Id = _account.Id,
+            OpenId = _account.OpenId,
+            ServerId = serverId,
+            Name = "Racer" + _account.Id,
+            CreateTime = _account.CreatedMs,
+            State = 0,
+            SerialLogin = 1,
+            TotalLogin = _account.LoginCount,
+            IsInternal = 0,
+            Channel = channel,
+            ServerTime = Now(),
+        };
+        var data = new MLoginData { Player = player, OpenServerTime = store.OpenedMs, Advertising = _account.Advertising, Advertisement = 0 };
+        log.LogInformation("Game link {Link}: account {AccountId} logged in", linkId, _account.Id);
+        await SendAsync(CMD.LoginSuccess, new Msg_2002_ { LoginData = data }, cancellation);
+        return null;
+    }
+
+    private async Task SendAsync(CMD cmd, IMessage body, CancellationToken cancellation)
+    {
+        await switches.DelayAsync(cancellation);
+        await socket.SendAsync(ServerFrame.Encode(cmd, body, Now()), WebSocketMessageType.Binary, endOfMessage: true, cancellation);
+    }
+
+    private async Task CloseAsync(WebSocketCloseStatus status, string reason, CancellationToken cancellation)
+    {
+        log.LogInformation("Game link {Link} closed: {Reason}", linkId, reason);
+        // Close reasons are limited to 123 bytes on the wire.
+        var shortReason = reason.Length > 120 ? reason[..120] : reason;
+        await socket.CloseOutputAsync(status, shortReason, cancellation);
+    }
+
+    private static long Now() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+}

@@ -1,0 +1,9 @@
+namespace CheckpointRush.DevServer.Login;
+
+internal enum LoginTokenVerdict
+{
+    Valid,
+    Malformed,
+    BadSignature,
+    TimeOutOfRange,
+}

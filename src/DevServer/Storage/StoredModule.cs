@@ -1,0 +1,3 @@
+namespace CheckpointRush.DevServer.Storage;
+
+internal sealed record StoredModule(int Type, string Data);
