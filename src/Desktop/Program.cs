@@ -8,6 +8,7 @@ using CheckpointRush.Game;
 using CheckpointRush.Game.Data;
 using CheckpointRush.Game.Frame;
 using CheckpointRush.Game.Race;
+using CheckpointRush.Game.Race.Sandbox;
 
 namespace CheckpointRush.Desktop;
 
@@ -26,14 +27,20 @@ public static class Program
         var screenshot = new Option<FileInfo?>("--screenshot") { Description = "Save the last frame as a PNG." };
         var scene = new Option<string?>("--scene") { Description = "Start in this scene instead of the boot scene (tools, demos)." };
         var noStats = new Option<bool>("--no-stats") { Description = "Hide the frame-rate overlay." };
+        var sandbox = new Option<string?>("--sandbox") { Description = "Drive freely on a track, e.g. Level_1 (no clock, no menus)." };
+        var aiCars = new Option<int>("--ai") { Description = "AI cars in the sandbox.", DefaultValueFactory = _ => 6 };
+        var autopilot = new Option<bool>("--autopilot") { Description = "The sandbox car drives itself." };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the sandbox's checkpoint draws." };
+        var shots = new Option<string?>("--shots") { Description = "Also save these frames, e.g. 120,240 (next to --screenshot, suffixed _N)." };
         var level = new Option<int?>("--level") { Description = "Start a race of this level at once (no menus)." };
         var endless = new Option<bool>("--endless") { Description = "Start an endless race at once (no menus)." };
-        var autoplay = new Option<bool>("--autoplay") { Description = "The car drives itself to every checkpoint." };
+        var autoplay = new Option<bool>("--autoplay") { Description = "The race car drives itself to every checkpoint." };
         var quitOnResult = new Option<bool>("--quit-on-result") { Description = "Exit once the race has a result: 0 won, 1 lost, 2 error." };
 
         var root = new RootCommand("Checkpoint Rush: drive from checkpoint to checkpoint against the clock.")
         {
-            dataDir, size, fullscreen, windowed, lang, mute, frames, screenshot, scene, noStats, level, endless, autoplay, quitOnResult,
+            dataDir, size, fullscreen, windowed, lang, mute, frames, screenshot, scene, noStats, sandbox, aiCars, autopilot, seed, shots,
+            level, endless, autoplay, quitOnResult,
         };
         root.SetAction(parse =>
         {
@@ -55,11 +62,20 @@ public static class Program
                 window.Width = w;
                 window.Height = h;
             }
+            if (!AddShots(window, parse.GetValue(shots)))
+                return 2;
+            var track = parse.GetValue(sandbox);
             var game = new GameLaunchOptions
             {
                 Language = parse.GetValue(lang),
                 Mute = parse.GetValue(mute),
-                StartScene = parse.GetValue(scene) ?? GameBootstrap.BootScene,
+                StartScene = track ?? parse.GetValue(scene) ?? GameBootstrap.BootScene,
+            };
+            SandboxOptions? drive = track is null ? null : new SandboxOptions
+            {
+                AiCars = Math.Max(0, parse.GetValue(aiCars)),
+                Autopilot = parse.GetValue(autopilot),
+                Seed = parse.GetValue(seed),
             };
             var race = new RaceStart(parse.GetValue(level), parse.GetValue(endless), parse.GetValue(autoplay), parse.GetValue(quitOnResult));
             if (race.Level is not null && race.Endless)
@@ -67,17 +83,17 @@ public static class Program
                 Console.Error.WriteLine("--level and --endless exclude each other.");
                 return 2;
             }
-            if (race.IsRace && parse.GetValue(scene) is not null)
+            if (race.IsRace && (parse.GetValue(scene) is not null || track is not null))
             {
-                Console.Error.WriteLine("--scene cannot be combined with --level or --endless.");
+                Console.Error.WriteLine("--scene and --sandbox cannot be combined with --level or --endless.");
                 return 2;
             }
-            return Run(window, game, parse.GetValue(dataDir)?.FullName, race);
+            return Run(window, game, parse.GetValue(dataDir)?.FullName, drive, race);
         });
         return root.Parse(args).Invoke();
     }
 
-    private static int Run(DesktopOptions window, GameLaunchOptions game, string? dataDir, RaceStart race)
+    private static int Run(DesktopOptions window, GameLaunchOptions game, string? dataDir, SandboxOptions? sandbox, RaceStart race)
     {
         GameLaunchOptions.Current = game;
         var options = new HostOptions
@@ -89,6 +105,8 @@ public static class Program
         options.Configure = runtime =>
         {
             GameBootstrap.Configure(runtime);
+            if (sandbox is not null)
+                SandboxRace.Install(runtime, sandbox);
             race.Configure(runtime, options, window);
         };
         try
@@ -103,6 +121,30 @@ public static class Program
             Log.Flush();
             return 2;
         }
+    }
+
+    /// <summary>"120,240" → frames 120 and 240 saved beside the screenshot as NAME_120.png, NAME_240.png.</summary>
+    private static bool AddShots(DesktopOptions window, string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text))
+            return true;
+        if (window.ScreenshotPath is null)
+        {
+            Console.Error.WriteLine("--shots needs --screenshot to name the files.");
+            return false;
+        }
+        var path = window.ScreenshotPath;
+        var stem = Path.Combine(Path.GetDirectoryName(path)!, Path.GetFileNameWithoutExtension(path));
+        foreach (var part in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (!int.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1)
+            {
+                Console.Error.WriteLine($"--shots expects frame numbers, not '{part}'.");
+                return false;
+            }
+            window.FrameShots[frame] = $"{stem}_{frame}.png";
+        }
+        return true;
     }
 
     internal static bool TryParseSize(string text, out int width, out int height)
