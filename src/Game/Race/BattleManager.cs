@@ -119,6 +119,13 @@ public partial class BattleManager
 
     protected override void Start()
     {
+        if (GameObject.FindObjectOfType<Sandbox.SandboxRace>() is not null)
+        {
+            // The drive sandbox runs its own stand-in race on the track.
+            Log.Info("BattleManager: the drive sandbox has this track, no race");
+            GameObject.Destroy(this);
+            return;
+        }
         s_Start = false;
         m_Play3TimeAudio = true;
         SoundMgr.PlayBGM("battle.mp3", 1f);
