@@ -29,6 +29,25 @@ internal sealed class BattleRig : IDisposable
         foreach (var (key, json) in BattleTrack.StandInPrefabs)
             if (!File.Exists(Path.Combine(Game.PackagedPath, key)))
                 Write(key, json);
+        _onLog = entry => { lock (_log) _log.Add(entry); };
+        Log.Logged += _onLog;
+        Wire();
+    }
+
+    /// <summary>
+    /// Where the reports go; by default a folder that is not there, which answers each with an
+    /// error, so no report leaves this machine.
+    /// </summary>
+    public string LogServer
+    {
+        get => Reports.t_logServerIP;
+        set => Reports.t_logServerIP = value;
+    }
+
+    /// <summary>Hooks the panels, the race events and the reports into the current run of the game.</summary>
+    private void Wire()
+    {
+        string logServer = Reports is null ? Path.Combine(Game.Root, "no-log-server") + Path.DirectorySeparatorChar : LogServer;
         BattleManager.s_ShowPanel = (name, arg) =>
         {
             Panels.Add((name, arg));
@@ -38,21 +57,23 @@ internal sealed class BattleRig : IDisposable
         BattleDispatcher.Instance.AddEventListener(GameConst.UpdateScre, OnUpdateScre);
         BattleDispatcher.Instance.AddEventListener(GameConst.NextRound, OnNextRound);
         UIDispatcher.Instance.AddEventListener(GameConst.UpdateAddSpeedTime, OnSpeedTime);
-        _onLog = entry => { lock (_log) _log.Add(entry); };
-        Log.Logged += _onLog;
+        Reports = new GameObject(nameof(GameNetWorkHttp)).AddComponent<GameNetWorkHttp>();
+        Reports.IsDev = true;
+        Reports.t_logServerIP = logServer;
+    }
 
-        // Reports stay on this machine: a folder that is not there answers every one with an error.
-        var reports = new GameObject(nameof(GameNetWorkHttp)).AddComponent<GameNetWorkHttp>();
-        reports.IsDev = true;
-        reports.t_logServerIP = Path.Combine(Game.Root, "no-log-server") + Path.DirectorySeparatorChar;
-        Reports = reports;
+    /// <summary>Ends this run of the game and starts it again on the same folders, as a restart of the app would.</summary>
+    public void Restart()
+    {
+        Game.Restart();
+        Wire();
     }
 
     public GameTestHost Game { get; }
 
     public HeadlessHost Host => Game.Host;
 
-    public GameNetWorkHttp Reports { get; }
+    public GameNetWorkHttp Reports { get; private set; } = null!;
 
     /// <summary>When set, the HUD stand-in keeps the start countdown running.</summary>
     public bool HoldCountdown { get; set; }
