@@ -56,6 +56,9 @@ public sealed class PlayerCtrl : Behaviour
 
     private Transform? _smoothedArrow;
 
+    /// <summary>The shake of the last collision (tools and tests).</summary>
+    internal ShakeInstance? LastShake { get; private set; }
+
     protected override void Awake()
     {
         RaceLayers.Ensure();
@@ -170,7 +173,7 @@ public sealed class PlayerCtrl : Behaviour
     {
         if (!BattleManager.s_Start)
             return;
-        CameraShake.ShakeOnce(collision.RelativeVelocity.Length() * m_CrashFactor, 1f, 0.1f, 1.5f);
+        LastShake = CameraShake.ShakeOnce(collision.RelativeVelocity.Length() * m_CrashFactor, 1f, 0.1f, 1.5f);
 
         var at = collision.ContactCount > 0 ? collision.GetContact(0).Point : Transform.Position;
         var spark = AssetMgr.LoadObject<Template>(ContactEffect, true);

@@ -27,9 +27,8 @@ internal static class VectorMath
         else if (dot < -0.9999f)
         {
             // Opposite directions: any half turn will do; on the ground plane, turn about up.
-            var axis = MathF.Abs(a.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX;
-            axis = Vector3.Normalize(Vector3.Cross(axis, a));
-            var side = Vector3.Cross(axis, a);
+            var up = MathF.Abs(a.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX;
+            var side = Vector3.Normalize(Vector3.Cross(up, a));
             float angle = MathF.PI * t;
             dir = a * MathF.Cos(angle) + side * MathF.Sin(angle);
         }

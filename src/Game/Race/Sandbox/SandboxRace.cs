@@ -64,15 +64,15 @@ public sealed class SandboxRace : Behaviour
             p.IsPlayerTrigger = false;
             p.m_SeedPlayerEvent = false;
         }
-        var tuning = new InitConfigData();
-        float scale = tuning.GetScale(0);
+        var tuning = PlayerModel.Instance;
+        float scale = tuning.Scale;
 
         var car = Spawn("Prefabs/player.prefab");
         _car = car.GetComponent<PlayerCtrl>()!;
-        _car.m_Rigidbody.Drag = tuning.GetRigDrag(0);
-        _car.m_MaxSpeed = tuning.GetMaxSpeed(0);
-        _car.m_Force = tuning.GetAddSpeed(0);
-        _car.m_CrashFactor = tuning.GetCameraF(0);
+        _car.m_Rigidbody.Drag = tuning.RigDrag;
+        _car.m_MaxSpeed = tuning.MaxSpeed;
+        _car.m_Force = tuning.AddSpeed;
+        _car.m_CrashFactor = tuning.CameraF;
         car.Transform.LocalScale = Vector3.One * scale;
 
         var arrow = Spawn("Prefabs/targetarrow.prefab");
@@ -84,7 +84,7 @@ public sealed class SandboxRace : Behaviour
         _camera = cam.GetComponent<CameraFollow>()!;
         _camera.m_LeftDown = _track.m_LeftDown;
         _camera.m_RightUp = _track.m_RightUp;
-        _camera.m_Offset = new Vector3(0, tuning.GetCameraH(0), 0);
+        _camera.m_Offset = new Vector3(0, tuning.CameraH, 0);
         cam.Transform.Position = _track.m_CameraPosition;
 
         _marker = Spawn("Prefabs/pointarrow.prefab").Transform;
