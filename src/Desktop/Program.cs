@@ -4,7 +4,9 @@ using CheckpointRush.Engine.Core;
 using CheckpointRush.Engine.Hosts;
 using CheckpointRush.Engine.Logging;
 using CheckpointRush.Engine.Platform;
+using CheckpointRush.Engine.Templates;
 using CheckpointRush.Game;
+using CheckpointRush.Game.Assets;
 using CheckpointRush.Game.Data;
 using CheckpointRush.Game.Frame;
 using CheckpointRush.Game.Race;
@@ -163,6 +165,8 @@ public static class Program
     /// </summary>
     private sealed class RaceStart(int? level, bool endless, bool autoplay, bool quitOnResult)
     {
+        private const string UIRoot = "UI/UIRoot.prefab";
+
         /// <summary>Seconds the result stays on screen before the game exits.</summary>
         private const float ResultShown = 1.5f;
 
@@ -211,6 +215,9 @@ public static class Program
             }
             Log.Info($"Race from the command line: {levels.CurrentLevel}");
             options.StartScene = levels.CurrentLevel.SceneName;
+            // The canvas the boot scene would have brought, so the race's panels can show.
+            if (AssetMgr.LoadObject<Template>(UIRoot, true) is { } root)
+                GameObject.Instantiate(root);
         }
 
         /// <summary>Waits for the race's result, leaves it on screen a moment, then ends the run on a drawn frame.</summary>

@@ -1,4 +1,6 @@
+using CheckpointRush.Engine.Core;
 using CheckpointRush.Engine.Logging;
+using CheckpointRush.Game.UI;
 
 namespace CheckpointRush.Game.Race;
 
@@ -9,11 +11,8 @@ public partial class BattleManager
     public const string RevivePanelName = "RevivePanel";
     public const string OverPanelName = "OverPanel";
 
-    /// <summary>
-    /// Opens a panel by name and hands it its argument. The panel manager plugs itself in here;
-    /// until it does, the stand-in only logs and, with no HUD to count down, lets the race start.
-    /// </summary>
-    public static Action<string, object?> s_ShowPanel = ShowPanelWithoutUI;
+    /// <summary>Opens a panel by name and hands it its argument; tests and tools may put their own here.</summary>
+    public static Action<string, object?> s_ShowPanel = ShowPanelByUI;
 
     /// <summary>Raised after every panel the race asked for, whoever showed it.</summary>
     public static event Action<string, object?>? PanelRequested;
@@ -24,7 +23,22 @@ public partial class BattleManager
         PanelRequested?.Invoke(name, argument);
     }
 
-    /// <summary>The stand-in for a game without its panels.</summary>
+    /// <summary>
+    /// Through the UI manager of the game's canvas when there is one and it has the panel;
+    /// otherwise the race goes on without it.
+    /// </summary>
+    public static void ShowPanelByUI(string name, object? argument)
+    {
+        // A race started straight on a track (command line, tools) has no UI canvas to show panels on.
+        if (GameObject.FindObjectOfType<UIMgr>() is not null && UIMgr.ShowUI(name) is { } panel)
+        {
+            panel.Show(argument);
+            return;
+        }
+        ShowPanelWithoutUI(name, argument);
+    }
+
+    /// <summary>The stand-in for a missing panel: a log line, and for the HUD no countdown to wait for.</summary>
     public static void ShowPanelWithoutUI(string name, object? argument)
     {
         Log.Info($"panel {name} {argument}");

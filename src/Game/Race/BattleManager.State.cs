@@ -27,7 +27,7 @@ public partial class BattleManager : Behaviour
         s_Start = false;
         s_BattleModel = BattleModel.General;
         s_Ani = true;
-        s_ShowPanel = ShowPanelWithoutUI;
+        s_ShowPanel = ShowPanelByUI;
         PanelRequested = null;
         s_RandomSeed = null;
     }
