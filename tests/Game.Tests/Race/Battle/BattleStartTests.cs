@@ -1,9 +1,12 @@
 using System.Numerics;
+using CheckpointRush.Engine.Core;
 using CheckpointRush.Engine.Mathematics;
+using CheckpointRush.Engine.Templates;
 using CheckpointRush.Engine.Timing;
 using CheckpointRush.Game.Assets;
 using CheckpointRush.Game.Data;
 using CheckpointRush.Game.Race;
+using CheckpointRush.Game.UI;
 
 namespace CheckpointRush.Game.Tests.Race.Battle;
 
@@ -104,6 +107,27 @@ public sealed class BattleStartTests
         BattleManager.s_Ani = false;
         rig.Step();
         Assert.True(BattleManager.s_Start);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_race_whose_panels_do_not_exist_yet_goes_on_without_them(bool withCanvas)
+    {
+        using var rig = new BattleRig();
+        BattleManager.s_ShowPanel = BattleManager.ShowPanelByUI;
+        if (withCanvas)
+            GameObject.Instantiate(AssetMgr.LoadObject<Template>("UI/UIRoot.prefab", true)!);
+        var shown = new List<string>();
+        BattleManager.PanelRequested += (name, _) => shown.Add(name);
+        rig.Load(5, level: 1);
+
+        rig.WaitForRunning();
+        rig.RunOutOfTime();
+
+        Assert.Equal([BattleManager.BattlePanelName, BattleManager.RevivePanelName], shown);
+        Assert.Equal(withCanvas, GameObject.FindObjectOfType<UIMgr>() is not null);
+        Assert.Contains(rig.LogLines, l => l.StartsWith("panel RevivePanel", StringComparison.Ordinal));
     }
 
     [Fact]
