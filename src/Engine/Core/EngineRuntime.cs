@@ -97,6 +97,7 @@ public sealed partial class EngineRuntime : IDisposable
         RunPendingStarts();
         _fixed.Step = Time.FixedDeltaTime;
         int steps = _fixed.Advance(dt * (double)Time.TimeScale);
+        Time.FixedStepFraction = (float)Math.Clamp(_fixed.Accumulated / _fixed.Step, 0, 1);
         for (int s = 0; s < steps; s++)
         {
             Time.InFixedStep = true;

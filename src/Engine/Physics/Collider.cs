@@ -63,6 +63,9 @@ public abstract class Collider : Behaviour
     internal int StaticIndex = -1;
     internal Matrix4x4 PoseKey;
     internal Vector3 BuiltScale;
+
+    /// <summary>For a collider on a child of its body: its pose relative to the body when its shape was placed.</summary>
+    internal Matrix4x4 BodyPose;
     internal int BuiltLayer;
 
     internal bool BlocksNavigation => NavObstacle && !_isTrigger && AttachedRigidbody is null;

@@ -161,6 +161,7 @@ public sealed class PhysicsSystem : EngineSystem
             float angle = Planar.SolverAngle(Planar.Yaw(t.Rotation) - bodyYaw);
             CreateFixture(c, body, new AVector2(rel.X, rel.Y), angle, scale);
             c.AttachedRigidbody = rb;
+            c.BodyPose = RelativeToBody(t, rb.Transform);
             rb.Colliders.Add(c);
             rb.ApplyMass();
         }
@@ -264,12 +265,22 @@ public sealed class PhysicsSystem : EngineSystem
     /// <summary>Rebuilds a body's colliders when the object was rescaled, and refilters after a layer change.</summary>
     private void SyncBodyColliders(Rigidbody rb)
     {
+        var list = rb.Colliders;
+        // A collider on a child that moved within the body (a piece of moving scenery) is placed again.
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            var c = list[i];
+            if (c.Transform != rb.Transform && RelativeToBody(c.Transform, rb.Transform) != c.BodyPose)
+            {
+                RemoveCollider(c);
+                AddCollider(c);
+            }
+        }
         if (rb.Transform.LocalToWorldMatrix == rb.PoseKey)
         {
             CheckLayers(rb);
             return;
         }
-        var list = rb.Colliders;
         for (int i = list.Count - 1; i >= 0; i--)
         {
             var c = list[i];
@@ -280,6 +291,15 @@ public sealed class PhysicsSystem : EngineSystem
             }
         }
         CheckLayers(rb);
+    }
+
+    /// <summary>The local poses from the collider's object up to (not including) the body's, multiplied: exact while nothing in between changes.</summary>
+    private static Matrix4x4 RelativeToBody(Transform t, Transform body)
+    {
+        var m = Matrix4x4.Identity;
+        for (var x = t; x is not null && x != body; x = x.Parent)
+            m *= Matrix4x4.CreateScale(x.LocalScale) * Matrix4x4.CreateFromQuaternion(x.LocalRotation) * Matrix4x4.CreateTranslation(x.LocalPosition);
+        return m;
     }
 
     private static void CheckLayers(Rigidbody rb)

@@ -51,6 +51,13 @@ public static class Time
 
     public static bool InFixedStep { get; internal set; }
 
+    /// <summary>
+    /// How far this frame stands between the last fixed step and the next one, 0..1: draw a
+    /// stepped body at its previous pose blended this far towards its current one and it moves
+    /// smoothly when frames and steps do not line up.
+    /// </summary>
+    public static float FixedStepFraction { get; internal set; }
+
     internal static float FrameDelta;
     internal static IClock? Clock;
     private static double _clockOrigin;
@@ -66,6 +73,7 @@ public static class Time
         FrameCount = 0;
         FrameDelta = 0;
         InFixedStep = false;
+        FixedStepFraction = 0;
     }
 
     /// <summary>Starts a frame of <paramref name="unscaledDelta"/> seconds (already clamped).</summary>

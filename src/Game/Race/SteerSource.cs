@@ -1,0 +1,10 @@
+namespace CheckpointRush.Game.Race;
+
+/// <summary>The device that last steered the car.</summary>
+public enum SteerSource
+{
+    None,
+    Touch,
+    Keys,
+    Gamepad,
+}

@@ -1,0 +1,192 @@
+using System.Numerics;
+using CheckpointRush.Engine.Audio;
+using CheckpointRush.Engine.Core;
+using CheckpointRush.Engine.Mathematics;
+using CheckpointRush.Game.Frame;
+using CheckpointRush.Game.Race;
+
+namespace CheckpointRush.Game.Tests.Race;
+
+public sealed class PlayerCtrlTests : IDisposable
+{
+    private readonly RaceWorld _world = new();
+
+    public void Dispose() => _world.Dispose();
+
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(0.5f, 0f)]
+    [InlineData(0f, -0.25f)]
+    [InlineData(0.6f, 0.8f)]
+    [InlineData(0f, 0f)]
+    public void OneStepOfStickGivesForceTimesDeflection(float x, float y)
+    {
+        var car = _world.Player(Vector3.Zero);
+        TouchMove.InputDir = new Vector2(x, y);
+        _world.Run();
+        // Mass 1, no drag: one step of force F changes the velocity by F·dt. Stick y is world z.
+        var expected = new Vector3(x, 0f, y) * 48f * RaceWorld.Step;
+        AssertNear(expected, car.m_Rigidbody.Velocity, 1e-4f);
+    }
+
+    [Theory]
+    [InlineData(40f, 28f)]
+    [InlineData(28.5f, 28f)]
+    [InlineData(20f, 20f)]
+    public void SpeedIsCappedToExactlyTheTopSpeedAndMeasuredBeforeCapping(float speed, float after)
+    {
+        var car = _world.Player(Vector3.Zero);
+        var dir = Vector3.Normalize(new Vector3(3f, 0f, -4f));
+        car.m_Rigidbody.Velocity = dir * speed;
+        _world.Run();
+        Assert.Equal(speed, car.m_CurSpeed, 3);
+        Assert.Equal(after, car.m_Rigidbody.Velocity.Length(), 4);
+        AssertNear(dir, Vector3.Normalize(car.m_Rigidbody.Velocity), 1e-5f);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(7f, 0.25f)]
+    [InlineData(14f, 0.5f)]
+    [InlineData(28f, 1f)]
+    [InlineData(60f, 1f)]
+    public void TiltAndEnginePitchFollowTheSpeedFraction(float speed, float fraction)
+    {
+        var car = _world.Player(Vector3.Zero);
+        car.m_MaxAngle = new Vector3(-6f, 0f, 4f);
+        car.m_MinPitch = 0.8f;
+        car.m_MaxPitch = 1.6f;
+        _world.Run(); // the engine sound starts with the car
+        car.m_Rigidbody.Velocity = new Vector3(speed, 0f, 0f);
+        _world.Run();
+        var expected = Rotation.Euler(car.m_MaxAngle * fraction);
+        Assert.True(MathF.Abs(Quaternion.Dot(expected, car.m_RotateNodeX!.LocalRotation)) > 0.99999f,
+            $"tilt {car.m_RotateNodeX.LocalEulerAngles} for fraction {fraction}");
+        Assert.Equal(0.8f + fraction * 0.8f, car.m_EngineAudio!.Pitch, 4);
+    }
+
+    [Fact]
+    public void EngineSoundIsALoopingChildThatStartsLowAndPlays()
+    {
+        var car = _world.Player(Vector3.Zero);
+        BattleManager.s_Start = false; // no physics step may touch the pitch
+        _world.Run();
+        var sound = car.Transform.Find(PlayerCtrl.EngineSoundName)!.GetComponent<AudioSource>()!;
+        Assert.Same(car.m_EngineAudio, sound);
+        Assert.Equal(("playerengine", true, 0.1f, 1f, true), (sound.Clip!.Name, sound.Loop, sound.Pitch, sound.Volume, sound.IsPlaying));
+        Assert.Equal(Vector3.Zero, sound.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void HeadingTurnsTowardsTheStickByFiveTimesTheFrameTime()
+    {
+        var car = _world.Player(Vector3.Zero);
+        TouchMove.InputDir = new Vector2(0.3f, 0f); // any length: only the direction counts
+        _world.Run();
+        var f = car.m_RotateNodeY!.Forward;
+        float angle = MathF.Atan2(f.X, f.Z) * Mathf.Rad2Deg;
+        Assert.Equal(90f * 5f * RaceWorld.Step, angle, 2);
+        Assert.Equal(0f, f.Y, 5);
+
+        TouchMove.InputDir = Vector2.Zero; // released: the heading keeps its direction
+        _world.Run(10);
+        AssertNear(f, car.m_RotateNodeY.Forward, 1e-5f);
+    }
+
+    [Fact]
+    public void ArrowRidesWithTheCarAndPointsAtTheTarget()
+    {
+        var car = _world.Player(new Vector3(5f, 1.5f, 5f), drag: 1.2f);
+        var arrow = new GameObject("arrow").Transform;
+        var target = new GameObject("target").Transform;
+        target.Position = new Vector3(5f, 0f, 45f);
+        car.m_Arrow = arrow;
+        car.m_TargetPoint = target;
+        TouchMove.InputDir = new Vector2(1f, 0f);
+        _world.Run(20);
+        Assert.Equal(car.Transform.Position, arrow.Position);
+        AssertNear(Vector3.Normalize(target.Position - car.Transform.Position), arrow.Forward, 1e-4f);
+
+        TouchMove.InputDir = Vector2.Zero;
+        _world.Run(5);
+        Assert.Equal(car.Transform.Position, arrow.Position);
+    }
+
+    [Fact]
+    public void ArrowOnTopOfTheTargetLooksNowhereInParticular()
+    {
+        var car = _world.Player(new Vector3(0f, 1.5f, 0f));
+        var arrow = new GameObject("arrow").Transform;
+        arrow.Rotation = Rotation.Euler(0f, 77f, 0f);
+        var target = new GameObject("target").Transform;
+        target.Position = car.Transform.Position;
+        car.m_Arrow = arrow;
+        car.m_TargetPoint = target;
+        _world.Run();
+        Assert.Equal(Quaternion.Identity, arrow.Rotation);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    public void NothingMovesWhileTheRaceIsStoppedOrTheEngineIsOff(bool raceRunning, bool engineOn)
+    {
+        var car = _world.Player(Vector3.Zero);
+        var arrow = new GameObject("arrow").Transform;
+        arrow.Position = new Vector3(0f, -10f, 0f);
+        car.m_Arrow = arrow;
+        car.m_Start = engineOn;
+        BattleManager.s_Start = raceRunning;
+        var heading = car.m_RotateNodeY!.Rotation;
+        TouchMove.InputDir = new Vector2(1f, 0f);
+        _world.Run(10);
+        Assert.Equal(Vector3.Zero, car.m_Rigidbody.Velocity);
+        Assert.Equal(heading, car.m_RotateNodeY.Rotation);
+        Assert.Equal(new Vector3(0f, -10f, 0f), arrow.Position);
+        Assert.Equal(0.1f, car.m_EngineAudio!.Pitch);
+    }
+
+    [Fact]
+    public void StartEnginePushesForOneStepAlongTheCarsForward()
+    {
+        var car = _world.Player(Vector3.Zero);
+        car.Transform.Rotation = Rotation.Euler(0f, 90f, 0f);
+        car.m_Start = false;
+        BattleManager.s_Start = false; // as during leg setup: nothing caps the launch
+        car.StartEngine(30f);
+        Assert.True(car.m_Start);
+        _world.Run();
+        AssertNear(new Vector3(48f * 30f * RaceWorld.Step, 0f, 0f), car.m_Rigidbody.Velocity, 1e-3f);
+        _world.Run();
+        Assert.Equal(28.8f, car.m_Rigidbody.Velocity.Length(), 3); // the push lasted one step only
+
+        car.CloseEngine();
+        Assert.False(car.m_Start);
+        Assert.Equal(Vector3.Zero, car.m_Rigidbody.Velocity);
+        car.StartEngine(0f);
+        _world.Run();
+        Assert.True(car.m_Start);
+        Assert.Equal(Vector3.Zero, car.m_Rigidbody.Velocity);
+    }
+
+    [Fact]
+    public void EngineAudioEventSilencesAndRestoresTheEngine()
+    {
+        var car = _world.Player(Vector3.Zero);
+        // Before the sound exists the event is harmless.
+        BattleDispatcher.Instance.Dispatch(GameConst.EngineAudio, false);
+        _world.Run();
+        BattleDispatcher.Instance.Dispatch(GameConst.EngineAudio, false);
+        Assert.Equal(0f, car.m_EngineAudio!.Volume);
+        BattleDispatcher.Instance.Dispatch(GameConst.EngineAudio, true);
+        Assert.Equal(1f, car.m_EngineAudio.Volume);
+
+        GameObject.Destroy(car.GameObject);
+        _world.Run();
+        Assert.False(BattleDispatcher.Instance.HasListener(GameConst.EngineAudio));
+    }
+
+    internal static void AssertNear(Vector3 expected, Vector3 actual, float tolerance) =>
+        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
+}
