@@ -1,8 +1,15 @@
 using System.CommandLine;
 using System.Globalization;
+using CheckpointRush.Engine.Core;
 using CheckpointRush.Engine.Hosts;
 using CheckpointRush.Engine.Logging;
+using CheckpointRush.Engine.Platform;
+using CheckpointRush.Engine.Templates;
 using CheckpointRush.Game;
+using CheckpointRush.Game.Assets;
+using CheckpointRush.Game.Data;
+using CheckpointRush.Game.Frame;
+using CheckpointRush.Game.Race;
 using CheckpointRush.Game.Race.Sandbox;
 
 namespace CheckpointRush.Desktop;
@@ -28,10 +35,15 @@ public static class Program
         var uncapped = new Option<bool>("--uncapped") { Description = "Sandbox: no frame-rate cap; the frame rate goes to the log." };
         var seed = new Option<int?>("--seed") { Description = "Seed of the sandbox's checkpoint draws." };
         var shots = new Option<string?>("--shots") { Description = "Also save these frames, e.g. 120,240 (next to --screenshot, suffixed _N)." };
+        var level = new Option<int?>("--level") { Description = "Start a race of this level at once (no menus)." };
+        var endless = new Option<bool>("--endless") { Description = "Start an endless race at once (no menus)." };
+        var autoplay = new Option<bool>("--autoplay") { Description = "The race car drives itself to every checkpoint." };
+        var quitOnResult = new Option<bool>("--quit-on-result") { Description = "Exit once the race has a result: 0 won, 1 lost, 2 error." };
 
         var root = new RootCommand("Checkpoint Rush: drive from checkpoint to checkpoint against the clock.")
         {
             dataDir, size, fullscreen, windowed, lang, mute, frames, screenshot, scene, noStats, sandbox, aiCars, autopilot, uncapped, seed, shots,
+            level, endless, autoplay, quitOnResult,
         };
         root.SetAction(parse =>
         {
@@ -69,12 +81,23 @@ public static class Program
                 Uncapped = parse.GetValue(uncapped),
                 Seed = parse.GetValue(seed),
             };
-            return Run(window, game, parse.GetValue(dataDir)?.FullName, drive);
+            var race = new RaceStart(parse.GetValue(level), parse.GetValue(endless), parse.GetValue(autoplay), parse.GetValue(quitOnResult));
+            if (race.Level is not null && race.Endless)
+            {
+                Console.Error.WriteLine("--level and --endless exclude each other.");
+                return 2;
+            }
+            if (race.IsRace && (parse.GetValue(scene) is not null || track is not null))
+            {
+                Console.Error.WriteLine("--scene and --sandbox cannot be combined with --level or --endless.");
+                return 2;
+            }
+            return Run(window, game, parse.GetValue(dataDir)?.FullName, drive, race);
         });
         return root.Parse(args).Invoke();
     }
 
-    private static int Run(DesktopOptions window, GameLaunchOptions game, string? dataDir, SandboxOptions? sandbox)
+    private static int Run(DesktopOptions window, GameLaunchOptions game, string? dataDir, SandboxOptions? sandbox, RaceStart race)
     {
         GameLaunchOptions.Current = game;
         var options = new HostOptions
@@ -82,17 +105,19 @@ public static class Program
             PersistentDataPath = dataDir,
             StartScene = game.StartScene,
             Mute = game.Mute,
-            Configure = runtime =>
-            {
-                GameBootstrap.Configure(runtime);
-                if (sandbox is not null)
-                    SandboxRace.Install(runtime, sandbox);
-            },
+        };
+        options.Configure = runtime =>
+        {
+            GameBootstrap.Configure(runtime);
+            if (sandbox is not null)
+                SandboxRace.Install(runtime, sandbox);
+            race.Configure(runtime, options, window);
         };
         try
         {
             using var host = DesktopHost.Create(options, window);
-            return host.Run();
+            int code = host.Run();
+            return race.QuitOnResult ? race.ExitCode : code;
         }
         catch (Exception e)
         {
@@ -134,5 +159,120 @@ public static class Program
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
             && width is >= 160 and <= 8192 && height is >= 160 and <= 8192;
+    }
+
+    /// <summary>
+    /// A race straight from the command line, until the menus start one: the level model is set
+    /// and the level's scene loaded; the car may drive itself, and the game may end with the race.
+    /// </summary>
+    private sealed class RaceStart(int? level, bool endless, bool autoplay, bool quitOnResult)
+    {
+        private const string UIRoot = "UI/UIRoot.prefab";
+
+        /// <summary>Seconds the result stays on screen before the game exits.</summary>
+        private const float ResultShown = 1.5f;
+
+        /// <summary>A lost race with a revival left shows the revive panel first; its countdown is this long.</summary>
+        private const float ReviveCountdown = 5f;
+
+        public int? Level { get; } = level;
+        public bool Endless { get; } = endless;
+        public bool QuitOnResult { get; } = quitOnResult;
+        public bool IsRace => Level is not null || Endless;
+
+        /// <summary>0 won, 1 lost, 2 when no result came (the window closed, the frames ran out, the level is unknown).</summary>
+        public int ExitCode { get; private set; } = 2;
+
+        public void Configure(EngineRuntime runtime, HostOptions options, DesktopOptions window)
+        {
+            if (QuitOnResult)
+            {
+                // An error in the game ends the run (exit code 2) instead of leaving a broken race on screen.
+                runtime.ThrowHookExceptions = true;
+                var watcher = new GameObject("QuitOnResult");
+                GameObject.DontDestroyOnLoad(watcher);
+                watcher.AddComponent<ResultWatcher>().Setup(window, code => ExitCode = code);
+            }
+            if (autoplay)
+                Autopilot.Install();
+            if (!IsRace)
+                return;
+
+            var levels = LevelModel.Instance;
+            if (Endless)
+            {
+                levels.SetBattleModel(BattleModel.Endless);
+            }
+            else
+            {
+                if (levels.GetLevelByID(Level!.Value) is null)
+                {
+                    Log.Error($"--level {Level}: there is no such level");
+                    options.StartScene = null;
+                    Application.Quit(2);
+                    return;
+                }
+                levels.m_CurrentLevelID = Level.Value;
+                levels.SetBattleModel(BattleModel.General);
+            }
+            Log.Info($"Race from the command line: {levels.CurrentLevel}");
+            options.StartScene = levels.CurrentLevel.SceneName;
+            // The canvas the boot scene would have brought, so the race's panels can show.
+            if (AssetMgr.LoadObject<Template>(UIRoot, true) is { } root)
+                GameObject.Instantiate(root);
+        }
+
+        /// <summary>Waits for the race's result, leaves it on screen a moment, then ends the run on a drawn frame.</summary>
+        private sealed class ResultWatcher : Behaviour
+        {
+            private DesktopOptions _window = null!;
+            private Action<int> _exit = null!;
+            private int _code = -1;
+            private float _wait;
+
+            public void Setup(DesktopOptions window, Action<int> exit)
+            {
+                _window = window;
+                _exit = exit;
+                BattleManager.PanelRequested += OnPanel;
+            }
+
+            protected override void OnDestroy() => BattleManager.PanelRequested -= OnPanel;
+
+            private void OnPanel(string name, object? argument)
+            {
+                if (argument is not OverPanelArgs result)
+                    return;
+                if (name == BattleManager.OverPanelName)
+                    Arm(result.IsWin ? 0 : 1, ResultShown);
+                else if (name == BattleManager.RevivePanelName)
+                    Arm(1, ReviveCountdown + ResultShown);
+            }
+
+            private void Arm(int code, float wait)
+            {
+                _code = code;
+                _wait = wait;
+            }
+
+            protected override void Update()
+            {
+                if (_code < 0)
+                    return;
+                // A revival brings the race back: wait for the next result.
+                if (BattleManager.s_Start)
+                {
+                    _code = -1;
+                    return;
+                }
+                _wait -= CheckpointRush.Engine.Timing.Time.UnscaledDeltaTime;
+                if (_wait > 0f)
+                    return;
+                _exit(_code);
+                // The host ends after drawing this frame, and saves it when a screenshot was asked for.
+                _window.MaxFrames = 1;
+                _code = -1;
+            }
+        }
     }
 }

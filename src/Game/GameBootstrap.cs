@@ -1,5 +1,11 @@
 using CheckpointRush.Engine.Core;
+using CheckpointRush.Engine.Logging;
 using CheckpointRush.Engine.Templates;
+using CheckpointRush.Engine.UI;
+using CheckpointRush.Game.Data;
+using CheckpointRush.Game.Sdk;
+using CheckpointRush.Game.UI;
+using CheckpointRush.Game.UI.Style;
 
 namespace CheckpointRush.Game;
 
@@ -11,5 +17,18 @@ public static class GameBootstrap
     public static void Configure(EngineRuntime runtime)
     {
         ComponentTypes.Register(typeof(GameBootstrap).Assembly);
+        InstallUI(runtime);
+        SdkServices.Toasts = new UiToastSink();
+    }
+
+    /// <summary>The UI and tweens, with the text face of the display language the game starts in.</summary>
+    private static void InstallUI(EngineRuntime runtime)
+    {
+        var ui = UISystem.Install(runtime);
+        var key = UIFonts.RegularFor(DeviceLanguage.Current);
+        var font = runtime.Assets.Load<Font>(key);
+        if (font.Asset is null)
+            Log.Warning($"No UI font {key}: {font.Error}");
+        ui.DefaultFont = font.Asset;
     }
 }

@@ -44,13 +44,14 @@ internal sealed partial class SceneBuilder
                 throw new FormatException($"{_plan.Track.Source}: checkpoint {p.Letter} opens onto '{_plan.At(c, row)}' at column {c}, row {row}");
     }
 
-    /// <summary>The values the race controller reads: checkpoints, the camera's corners and its overview position.</summary>
+    /// <summary>The race controller, and the values it reads: checkpoints, the camera's corners and its overview position.</summary>
     private Node RaceValues()
     {
         float hw = _plan.Width * 0.5f, hd = _plan.Depth * 0.5f;
         var min = new Vector3(-hw + ViewHalfX, 0, -hd + ViewBehind);
         var max = new Vector3(hw - ViewHalfX, 0, hd - ViewAhead);
         var track = new Node("Track")
+            .With(new Comp("BattleManager"))
             .With(new Comp("TrackInfo")
                 .Set("m_PointArray", Checkpoints.Select(c => new Raw(Node.Str("#Checkpoints/Point_" + c.Letter))).ToList())
                 .Set("m_LeftDown", new Raw(Node.Str("#Track/LeftDown")))

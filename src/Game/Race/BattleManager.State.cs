@@ -27,5 +27,11 @@ public partial class BattleManager : Behaviour
         s_Start = false;
         s_BattleModel = BattleModel.General;
         s_Ani = true;
+        s_ShowPanel = ShowPanelByUI;
+        PanelRequested = null;
+        s_RandomSeed = null;
     }
+
+    /// <summary>Seeds the checkpoint draws of the next race (tests and benchmarks); null draws freely.</summary>
+    internal static int? s_RandomSeed;
 }

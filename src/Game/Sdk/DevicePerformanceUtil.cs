@@ -6,9 +6,9 @@ public static class DevicePerformanceUtil
     /// <summary>Integrated graphics of this vendor always count as low.</summary>
     public const int LowEndGraphicsVendor = 0x8086;
 
-    public static DevicePerformanceLevel GetDevicePerformanceLevel() => GetDevicePerformanceLevel(DeviceSpecs.Current);
+    public static DevicePerformanceLevel GetDevicePerformanceLevel() => GetDevicePerformanceLevel(DeviceProfile.Current);
 
-    public static DevicePerformanceLevel GetDevicePerformanceLevel(DeviceSpecs device)
+    public static DevicePerformanceLevel GetDevicePerformanceLevel(DeviceProfile device)
     {
         if (device.GraphicsVendorId == LowEndGraphicsVendor)
             return DevicePerformanceLevel.Low;

@@ -25,6 +25,8 @@ public sealed class ShippedTrackTests : IDisposable
     private TrackInfo Load(string track)
     {
         Assert.True(_world.Host.Runtime.Scenes.LoadNow(track));
+        // The track alone: its race controller would start a race on it.
+        GameObject.DestroyImmediate(GameObject.FindObjectOfType<BattleManager>());
         _world.Run();
         return Assert.Single(RaceWorld.All<TrackInfo>());
     }

@@ -20,7 +20,7 @@ public sealed class UtilityTests
     [InlineData(0, 5, 0, 0, DevicePerformanceLevel.Low)]              // the desktop's unknown graphics memory
     public void Performance_levels_follow_processors_and_memory(int vendor, int processors, int graphicsMb, int memoryMb, DevicePerformanceLevel level)
     {
-        Assert.Equal(level, DevicePerformanceUtil.GetDevicePerformanceLevel(new DeviceSpecs(vendor, processors, graphicsMb, memoryMb)));
+        Assert.Equal(level, DevicePerformanceUtil.GetDevicePerformanceLevel(new DeviceProfile(vendor, processors, graphicsMb, memoryMb)));
     }
 
     [Theory]
