@@ -51,7 +51,7 @@ public sealed class RacePrefabTests : IDisposable
     {
         var car = _world.Spawn("Prefabs/player.prefab", default).GetComponent<PlayerCtrl>()!;
         Assert.True(car.m_RotateNodeX!.IsChildOf(car.m_RotateNodeY!));
-        Assert.True(car.m_RotateNodeY.IsChildOf(car.Transform));
+        Assert.True(car.m_RotateNodeY!.IsChildOf(car.Transform));
         Assert.True(car.m_MinPitch < car.m_MaxPitch);
         Assert.NotNull(car.GetComponent<DesktopSteer>());
     }
