@@ -7,7 +7,7 @@ public sealed class HeadlessAdPresenter : IAdPresenter
 
     public LocalBannerView? Banner { get; private set; }
 
-    public LocalAdInspector? Inspector { get; private set; }
+    public LocalAdSlotBoard? Inspector { get; private set; }
 
     public int AdsShown { get; private set; }
 
@@ -25,9 +25,9 @@ public sealed class HeadlessAdPresenter : IAdPresenter
 
     public void HideBanner() => Banner = null;
 
-    public void ShowInspector(LocalAdInspector inspector) => Inspector = inspector;
+    public void ShowInspector(LocalAdSlotBoard inspector) => Inspector = inspector;
 
-    public void UpdateInspector(LocalAdInspector inspector) => Inspector = inspector;
+    public void UpdateInspector(LocalAdSlotBoard inspector) => Inspector = inspector;
 
     public void HideInspector() => Inspector = null;
 }

@@ -16,10 +16,10 @@ public interface IAdPresenter
 
     void HideBanner();
 
-    void ShowInspector(LocalAdInspector inspector);
+    void ShowInspector(LocalAdSlotBoard inspector);
 
     /// <summary>The inspector's lines changed.</summary>
-    void UpdateInspector(LocalAdInspector inspector);
+    void UpdateInspector(LocalAdSlotBoard inspector);
 
     void HideInspector();
 }

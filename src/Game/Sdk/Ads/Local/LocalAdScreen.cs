@@ -21,7 +21,7 @@ public sealed class LocalAdScreen : Behaviour
 
     public LocalBannerView? Banner { get; private set; }
 
-    public LocalAdInspector? Inspector { get; private set; }
+    public LocalAdSlotBoard? Inspector { get; private set; }
 
     private IAdPresenter Presenter => Service.Presenter;
 
@@ -61,12 +61,12 @@ public sealed class LocalAdScreen : Behaviour
     internal void OpenInspector(Action closed)
     {
         Inspector?.Close();
-        Inspector = new LocalAdInspector(this, closed);
+        Inspector = new LocalAdSlotBoard(this, closed);
         Inspector.Refresh(Service);
         Presenter.ShowInspector(Inspector);
     }
 
-    internal void CloseInspector(LocalAdInspector inspector)
+    internal void CloseInspector(LocalAdSlotBoard inspector)
     {
         if (Inspector != inspector)
             return;

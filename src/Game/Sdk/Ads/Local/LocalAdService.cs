@@ -47,7 +47,7 @@ public sealed class LocalAdService : IAdService, IDisposable
 
     public LocalBannerView? BannerOnScreen => LiveScreen?.Banner;
 
-    public LocalAdInspector? Inspector => LiveScreen?.Inspector;
+    public LocalAdSlotBoard? Inspector => LiveScreen?.Inspector;
 
     internal bool IsMainThread => Environment.CurrentManagedThreadId == _mainThread;
 

@@ -10,7 +10,7 @@ public sealed class UiAdPresenter : IAdPresenter
 {
     private AdCardView? _card;
     private BannerStripView? _banner;
-    private InspectorView? _inspector;
+    private SlotBoardView? _inspector;
 
     /// <summary>The card's root object while an advert is up (tests and tools look into it).</summary>
     public GameObject? CardObject => Alive(_card?.Root);
@@ -53,13 +53,13 @@ public sealed class UiAdPresenter : IAdPresenter
         _banner = null;
     }
 
-    public void ShowInspector(LocalAdInspector inspector)
+    public void ShowInspector(LocalAdSlotBoard inspector)
     {
         HideInspector();
-        _inspector = new InspectorView(inspector);
+        _inspector = new SlotBoardView(inspector);
     }
 
-    public void UpdateInspector(LocalAdInspector inspector) => _inspector?.Refresh(inspector);
+    public void UpdateInspector(LocalAdSlotBoard inspector) => _inspector?.Refresh(inspector);
 
     public void HideInspector()
     {

@@ -7,15 +7,15 @@ using CheckpointRush.Game.Sdk.Screens;
 namespace CheckpointRush.Game.Sdk.Ads.Local;
 
 /// <summary>The test inspector's page: the service's lines on a panel, with a close button.</summary>
-internal sealed class InspectorView
+internal sealed class SlotBoardView
 {
     public const int SortingOrder = 31000;
 
     private readonly Text _lines;
 
-    public InspectorView(LocalAdInspector inspector)
+    public SlotBoardView(LocalAdSlotBoard inspector)
     {
-        Root = UiParts.Overlay("LocalAdInspector", SortingOrder);
+        Root = UiParts.Overlay("LocalAdSlotBoard", SortingOrder);
         var centre = new Vector2(0.5f, 0.5f);
         var dim = UiParts.Image(Root.Transform, "Dim", new Color(0, 0, 0, 0.6f), centre, Vector2.Zero, Vector2.Zero, hits: true);
         UiParts.Stretch(dim.RectTransform);
@@ -29,7 +29,7 @@ internal sealed class InspectorView
 
     public string Text => _lines.Value;
 
-    public void Refresh(LocalAdInspector inspector) => _lines.Value = string.Join("\n", inspector.Lines);
+    public void Refresh(LocalAdSlotBoard inspector) => _lines.Value = string.Join("\n", inspector.Lines);
 
     public void Destroy() => GameObject.Destroy(Root);
 }

@@ -3,7 +3,7 @@ using CheckpointRush.Game.Sdk.Ads.Local;
 
 namespace CheckpointRush.Game.Tests.Sdk;
 
-public sealed class BannerAndInspectorTests
+public sealed class BannerAndSlotBoardTests
 {
     [Fact]
     public void A_loaded_banner_stays_hidden_until_asked_for_and_hides_again_when_closed()

@@ -1,13 +1,13 @@
 namespace CheckpointRush.Game.Sdk.Ads.Local;
 
 /// <summary>The test inspector's page: one line per ad object with its unit and state, refreshed a few times a second.</summary>
-public sealed class LocalAdInspector
+public sealed class LocalAdSlotBoard
 {
     private readonly List<string> _lines = new();
     private readonly Action _closed;
     private readonly LocalAdScreen _screen;
 
-    internal LocalAdInspector(LocalAdScreen screen, Action closed)
+    internal LocalAdSlotBoard(LocalAdScreen screen, Action closed)
     {
         _screen = screen;
         _closed = closed;
