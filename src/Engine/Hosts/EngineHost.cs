@@ -13,6 +13,9 @@ public abstract class EngineHost : IDisposable
 {
     private bool _disposed;
 
+    /// <summary>Whether this kind of host may echo the log to the console at all.</summary>
+    protected virtual bool AllowConsoleLog => true;
+
     protected EngineHost(HostOptions options, IClock clock, IInputSource input, IPlatformServices services, AudioOutput audio = AudioOutput.Silent)
     {
         Options = options;
@@ -25,7 +28,7 @@ public abstract class EngineHost : IDisposable
             Application.SystemLanguage = options.SystemLanguage;
         Input.Reset();
 
-        Log.ToConsole = options.LogToConsole;
+        Log.ToConsole = options.LogToConsole && AllowConsoleLog;
         if (options.LogToFile)
             Log.OpenFile(Path.Combine(Application.PersistentDataPath, "game.log"));
         PlayerPrefs.Open(Path.Combine(Application.PersistentDataPath, PlayerPrefs.FileName));

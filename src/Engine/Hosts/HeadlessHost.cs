@@ -21,6 +21,9 @@ public sealed class HeadlessHost : EngineHost
         Runtime.ThrowHookExceptions = ThrowHookExceptions;
     }
 
+    /// <summary>Test runs stay quiet unless CR_TEST_LOG=1 asks for the log on the console.</summary>
+    protected override bool AllowConsoleLog => Environment.GetEnvironmentVariable("CR_TEST_LOG") == "1";
+
     /// <summary>Hooks that throw fail the test instead of being logged.</summary>
     public static bool ThrowHookExceptions { get; set; } = true;
 
@@ -32,7 +35,6 @@ public sealed class HeadlessHost : EngineHost
 
     public static HeadlessHost Create(HostOptions options)
     {
-        options.LogToConsole = options.LogToConsole && Environment.GetEnvironmentVariable("CR_TEST_LOG") == "1";
         return new HeadlessHost(options, new ManualClock(), new ScriptedInput(), new RecordingPlatformServices());
     }
 
