@@ -28,8 +28,20 @@ public sealed partial class SDKMgr
     /// <summary>Nothing happens (not even the callback) while there is no ad manager.</summary>
     public static void ShowInterstitialAd(ADInterstitialCallBack? callBack) => Ads?.ShowInterstitialAd_SendEvent(callBack);
 
-    /// <summary>Nothing happens (not even the callback) while there is no ad manager.</summary>
-    public static void ShowRewardedAd(ADRewardedCallBack? callBack) => Ads?.ShowRewardedAd(callBack);
+    /// <summary>
+    /// Without an ad manager the callback hears <see cref="RewardAdCallBack.NotInit"/> at once:
+    /// callers hold the race while they wait for the answer, and must get one.
+    /// </summary>
+    public static void ShowRewardedAd(ADRewardedCallBack? callBack)
+    {
+        if (Ads is { } ads)
+        {
+            ads.ShowRewardedAd(callBack);
+            return;
+        }
+        Log.Warning("ShowRewardedAd before InitSDK: there is no ad manager yet.");
+        callBack?.Invoke(RewardAdCallBack.NotInit, false);
+    }
 
     public static void ShowTestAdInspector() => Ads?.ShowTestAdInspector();
 
