@@ -133,8 +133,10 @@ public sealed partial class BattlePanel : UIPanelBase
         StartCoroutine(ShowAni());
     }
 
+    protected override void Update() => ShowClock();
+
     /// <summary>Every frame: the clock as text (a string per hundredth, made once) and as the bar.</summary>
-    protected override void Update()
+    internal void ShowClock()
     {
         float left = BattleManager.m_BattleTime;
         if (txtTime is not null)

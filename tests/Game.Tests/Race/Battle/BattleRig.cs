@@ -1,6 +1,7 @@
 using CheckpointRush.Engine.Core;
 using CheckpointRush.Engine.Hosts;
 using CheckpointRush.Engine.Logging;
+using CheckpointRush.Engine.Templates;
 using CheckpointRush.Engine.Timing;
 using CheckpointRush.Game.Data;
 using CheckpointRush.Game.Frame;
@@ -23,8 +24,15 @@ internal sealed class BattleRig : IDisposable
     private readonly List<LogEntry> _log = new();
     private readonly Action<LogEntry> _onLog;
 
-    public BattleRig(GameTestHost? game = null)
+    /// <param name="game">the game to race in; a fresh one by default</param>
+    /// <param name="realPanels">
+    /// the race's panels open for real, on the game's UI canvas (the HUD plays its countdown);
+    /// otherwise they are only recorded and the countdown ends at once (or is held, see
+    /// <see cref="HoldCountdown"/>)
+    /// </param>
+    public BattleRig(GameTestHost? game = null, bool realPanels = false)
     {
+        RealPanels = realPanels;
         Game = game ?? new GameTestHost();
         foreach (var (key, json) in BattleTrack.StandInPrefabs)
             if (!File.Exists(Path.Combine(Game.PackagedPath, key)))
@@ -48,12 +56,22 @@ internal sealed class BattleRig : IDisposable
     private void Wire()
     {
         string logServer = Reports is null ? Path.Combine(Game.Root, "no-log-server") + Path.DirectorySeparatorChar : LogServer;
-        BattleManager.s_ShowPanel = (name, arg) =>
+        if (RealPanels)
         {
-            Panels.Add((name, arg));
-            if (name == BattleManager.BattlePanelName)
-                BattleManager.s_Ani = HoldCountdown;
-        };
+            BattleManager.s_ShowPanel = BattleManager.ShowPanelByUI;
+            BattleManager.PanelRequested += OnPanelRequested;
+            var root = Host.Assets.Load<Template>(UIRootKey);
+            GameObject.Instantiate(root.Asset ?? throw new InvalidOperationException(root.Error));
+        }
+        else
+        {
+            BattleManager.s_ShowPanel = (name, arg) =>
+            {
+                Panels.Add((name, arg));
+                if (name == BattleManager.BattlePanelName)
+                    BattleManager.s_Ani = HoldCountdown;
+            };
+        }
         BattleDispatcher.Instance.AddEventListener(GameConst.UpdateScre, OnUpdateScre);
         BattleDispatcher.Instance.AddEventListener(GameConst.NextRound, OnNextRound);
         UIDispatcher.Instance.AddEventListener(GameConst.UpdateAddSpeedTime, OnSpeedTime);
@@ -69,7 +87,12 @@ internal sealed class BattleRig : IDisposable
         Wire();
     }
 
+    public const string UIRootKey = "UI/UIRoot.prefab";
+
     public GameTestHost Game { get; }
+
+    /// <summary>The panels open on the game's UI canvas; see the constructor.</summary>
+    public bool RealPanels { get; }
 
     public HeadlessHost Host => Game.Host;
 
@@ -183,6 +206,8 @@ internal sealed class BattleRig : IDisposable
 
     public int Count(string line) => LogLines.Count(l => l.Contains(line, StringComparison.Ordinal));
 
+    private void OnPanelRequested(string name, object? arg) => Panels.Add((name, arg));
+
     private void OnUpdateScre(object? arg) => Scores.Add((UpdateScoreArgs)arg!);
 
     private void OnNextRound(object? _) => NextRounds++;
@@ -192,6 +217,7 @@ internal sealed class BattleRig : IDisposable
     public void Dispose()
     {
         Log.Logged -= _onLog;
+        BattleManager.PanelRequested -= OnPanelRequested;
         BattleDispatcher.Instance.RemoveEventListener(GameConst.UpdateScre, OnUpdateScre);
         BattleDispatcher.Instance.RemoveEventListener(GameConst.NextRound, OnNextRound);
         UIDispatcher.Instance.RemoveEventListener(GameConst.UpdateAddSpeedTime, OnSpeedTime);

@@ -52,4 +52,27 @@ public sealed class StrUtilTests
         Assert.Equal(text, first);
         Assert.Same(first, StrUtil.ToStr(number));
     }
+
+    [Theory]
+    [InlineData(65.4f, "65'40")]
+    [InlineData(5.25f, "05'25")]
+    [InlineData(9.996f, "09'100")]   // the hundredths round up to 100 and keep their three digits
+    [InlineData(59.999f, "59'100")]
+    [InlineData(10f, "10'00")]
+    [InlineData(0.004f, "00'00")]
+    [InlineData(0.006f, "00'01")]
+    [InlineData(0f, "00'00")]
+    [InlineData(-0f, "00'00")]       // no "-00'00" when a clock lands on negative zero
+    [InlineData(-0.5f, "00'00")]     // nor a negative time when a frame overshoots the end
+    [InlineData(float.NaN, "00'00")]
+    [InlineData(123.45f, "123'45")]  // past the made-once range, still whole seconds first
+    public void ToSecMSShowsWholeSecondsThenHundredths(float seconds, string text) => Assert.Equal(text, StrUtil.ToSecMS(seconds));
+
+    [Fact]
+    public void ToSecMSMakesEachShownTimeOnce()
+    {
+        Assert.Same(StrUtil.ToSecMS(7.31f), StrUtil.ToSecMS(7.312f));
+        Assert.NotSame(StrUtil.ToSecMS(7.31f), StrUtil.ToSecMS(7.32f));
+        Assert.NotEqual(StrUtil.ToSecMS(9.996f), StrUtil.ToSecMS(10f));
+    }
 }
