@@ -122,6 +122,13 @@ internal sealed class HudRig : IDisposable
         return Ads.Showing!;
     }
 
+    /// <summary>The waiting rewarded load fails; its answer reaches the game.</summary>
+    public void FailLoad()
+    {
+        Assert.True(Ads.CompleteLoad(AdFormat.Rewarded, filled: false).Wait(Patience));
+        Step(2);
+    }
+
     /// <summary>Watches the video for some seconds, closes it and lets the answer reach the HUD.</summary>
     public void WatchAndClose(double seconds)
     {
