@@ -39,11 +39,13 @@ public static class Program
         var endless = new Option<bool>("--endless") { Description = "Start an endless race at once (no menus)." };
         var autoplay = new Option<bool>("--autoplay") { Description = "The race car drives itself to every checkpoint." };
         var quitOnResult = new Option<bool>("--quit-on-result") { Description = "Exit once the race has a result: 0 won, 1 lost, 2 error." };
+        var openPanel = new Option<string?>("--open-panel") { Description = "Open this panel over the scene, e.g. PausePanel (for a look at it)." };
+        var openAt = new Option<int>("--open-at") { Description = "Frame on which --open-panel opens it.", DefaultValueFactory = _ => 60 };
 
         var root = new RootCommand("Checkpoint Rush: drive from checkpoint to checkpoint against the clock.")
         {
             dataDir, size, fullscreen, windowed, lang, mute, frames, screenshot, scene, noStats, sandbox, aiCars, autopilot, uncapped, seed, shots,
-            level, endless, autoplay, quitOnResult,
+            level, endless, autoplay, quitOnResult, openPanel, openAt,
         };
         root.SetAction(parse =>
         {
@@ -92,12 +94,14 @@ public static class Program
                 Console.Error.WriteLine("--scene and --sandbox cannot be combined with --level or --endless.");
                 return 2;
             }
-            return Run(window, game, parse.GetValue(dataDir)?.FullName, drive, race);
+            var panel = parse.GetValue(openPanel);
+            return Run(window, game, parse.GetValue(dataDir)?.FullName, drive, race, panel, Math.Max(1, parse.GetValue(openAt)));
         });
         return root.Parse(args).Invoke();
     }
 
-    private static int Run(DesktopOptions window, GameLaunchOptions game, string? dataDir, SandboxOptions? sandbox, RaceStart race)
+    private static int Run(DesktopOptions window, GameLaunchOptions game, string? dataDir, SandboxOptions? sandbox, RaceStart race,
+        string? panel, int panelFrame)
     {
         GameLaunchOptions.Current = game;
         var options = new HostOptions
@@ -112,6 +116,8 @@ public static class Program
             if (sandbox is not null)
                 SandboxRace.Install(runtime, sandbox);
             race.Configure(runtime, options, window);
+            if (panel is not null)
+                PanelOpener.Install(panel, panelFrame);
         };
         try
         {
