@@ -13,6 +13,8 @@ public sealed class BattlePanelLayoutTests
     [InlineData(LanguageMgr.LanguageEnum.English, 540, 960, false)]
     [InlineData(LanguageMgr.LanguageEnum.Chinese, 1080, 1920, false)]
     [InlineData(LanguageMgr.LanguageEnum.OldChinese, 540, 960, true)]
+    [InlineData(LanguageMgr.LanguageEnum.English, 720, 1560, false)]
+    [InlineData(LanguageMgr.LanguageEnum.Chinese, 768, 1024, true)]
     [InlineData(LanguageMgr.LanguageEnum.English, 1000, 800, true)]
     public void Every_caption_fits_with_every_glyph_and_the_blocks_keep_apart_on_the_screen(
         LanguageMgr.LanguageEnum language, int width, int height, bool endless)

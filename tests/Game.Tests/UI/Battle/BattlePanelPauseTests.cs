@@ -4,6 +4,7 @@ using CheckpointRush.Game.Sdk;
 using CheckpointRush.Game.Tests.UI.Support;
 using CheckpointRush.Game.UI;
 using CheckpointRush.Game.UI.Battle;
+using CheckpointRush.Game.UI.Pause;
 
 namespace CheckpointRush.Game.Tests.UI.Battle;
 
@@ -43,6 +44,28 @@ public sealed class BattlePanelPauseTests
         Assert.Equal(1f, EngineVolume(rig));
         rig.Step();
         Assert.True(BattleManager.m_BattleTime < clock);
+    }
+
+    [Fact]
+    public void The_game_pause_panel_holds_the_race_until_continue_and_gives_the_HUD_back()
+    {
+        using var rig = new HudRig(shippedPanels: true).Load();
+        var hud = rig.Hud;
+        rig.WaitForRunning();
+
+        rig.Tap(hud.btnPause!);
+        rig.RunFor(0.5);
+        var pause = Assert.IsType<PausePanel>(UIMgr.Instance.CurrentUI);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(0f, EngineVolume(rig));
+
+        rig.Tap(pause.btnContinue!);
+        rig.RunFor(0.6);
+
+        Assert.Same(hud, UIMgr.Instance.CurrentUI);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(1f, EngineVolume(rig));
+        Assert.True(BattleManager.s_Start);
     }
 
     [Fact]

@@ -25,10 +25,12 @@ internal sealed class HudRig : IDisposable
 
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
 
-    public HudRig()
+    /// <param name="shippedPanels">the pause and settings panels are the game's own, not probes</param>
+    public HudRig(bool shippedPanels = false)
     {
         Race = new BattleRig(realPanels: true);
-        foreach (var name in (string[])[BattlePanel.PausePanelName, BattlePanel.SettingPanelName, OtherPanel])
+        var probes = shippedPanels ? [OtherPanel] : (string[])[BattlePanel.PausePanelName, BattlePanel.SettingPanelName, OtherPanel];
+        foreach (var name in probes)
             Race.Write("UIPanel/" + name + ".prefab", ProbeTemplates.Plain(name));
         ProbePanel.Journal.Clear();
         Ads = new LocalAdService(new LocalAdOptions { ManualLoads = true, InitDelay = 0 }) { Presenter = new HeadlessAdPresenter() };
