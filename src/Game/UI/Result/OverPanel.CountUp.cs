@@ -1,5 +1,5 @@
-using System.Globalization;
 using CheckpointRush.Engine.Timing;
+using CheckpointRush.Game.UI.Common;
 
 namespace CheckpointRush.Game.UI.Result;
 
@@ -53,7 +53,7 @@ public sealed partial class OverPanel
         if (m_CurScoreNum != m_ShownScore)
         {
             m_ShownScore = m_CurScoreNum;
-            string score = m_CurScoreNum.ToString(CultureInfo.InvariantCulture);
+            string score = StrUtil.ToStr(m_CurScoreNum);
             if (txtScore1 is not null)
                 txtScore1.Value = score;
             if (txtScore2 is not null)
@@ -64,7 +64,7 @@ public sealed partial class OverPanel
         if (m_CurRank != m_ShownRank)
         {
             m_ShownRank = m_CurRank;
-            textBest?.SetText(RankTextID, m_CurRank.ToString(CultureInfo.InvariantCulture));
+            textBest?.SetText(RankTextID, StrUtil.ToStr(m_CurRank));
         }
     }
 }

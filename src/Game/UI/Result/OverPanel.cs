@@ -1,4 +1,3 @@
-using System.Globalization;
 using CheckpointRush.Engine.Core;
 using CheckpointRush.Engine.Logging;
 using CheckpointRush.Engine.UI;
@@ -6,6 +5,7 @@ using CheckpointRush.Game.Assets;
 using CheckpointRush.Game.Data;
 using CheckpointRush.Game.Frame;
 using CheckpointRush.Game.Race;
+using CheckpointRush.Game.UI.Common;
 
 namespace CheckpointRush.Game.UI.Result;
 
@@ -114,5 +114,5 @@ public sealed partial class OverPanel : UIPanelBase
     /// <summary>No interstitial yet from this screen, and not on the first level.</summary>
     public bool CanShowInAd() => m_AdShowTime == 0 && m_CurLevelID != 1;
 
-    private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
+    private static string Number(int value) => StrUtil.ToStr(value);
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using CheckpointRush.Engine.Core;
 using CheckpointRush.Engine.Timing;
 using CheckpointRush.Engine.UI;
@@ -8,6 +7,7 @@ using CheckpointRush.Game.Net;
 using CheckpointRush.Game.Race;
 using CheckpointRush.Game.Sdk;
 using CheckpointRush.Game.Sdk.Ads;
+using CheckpointRush.Game.UI.Common;
 
 namespace CheckpointRush.Game.UI.Result;
 
@@ -182,6 +182,6 @@ public sealed class RevivePanel : UIPanelBase
         if (txtTime is null || m_TInt == m_ShownTime)
             return;
         m_ShownTime = m_TInt;
-        txtTime.Value = m_TInt.ToString(CultureInfo.InvariantCulture);
+        txtTime.Value = StrUtil.ToStr(m_TInt);
     }
 }

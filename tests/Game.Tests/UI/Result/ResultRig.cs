@@ -139,12 +139,18 @@ internal sealed class ResultRig : IDisposable
         Step();
     }
 
-    /// <summary>Keeps an advert of the kind loaded: finishes a waiting load if there is one.</summary>
+    /// <summary>Makes sure an advert of the kind is loaded: waits for the ad manager to ask for one, then fills it.</summary>
     public void EnsureLoaded(AdFormat format)
     {
+        StepUntil(() => Ads.PendingLoads(format) > 0 || IsLoaded(format), $"a {format} load", 1);
         if (Ads.PendingLoads(format) > 0)
             CompleteLoad(format);
+        Assert.True(IsLoaded(format), $"no {format} advert loaded");
     }
+
+    private static bool IsLoaded(AdFormat format) => format == AdFormat.Interstitial
+        ? SDKMgr.InterstitialAdLoaded
+        : SDKMgr.Facade.m_AdMgr!.RewardedAdLoaded;
 
     public LocalAdShowing ShowingAd => Ads.Showing ?? throw new InvalidOperationException("no advert on screen");
 
