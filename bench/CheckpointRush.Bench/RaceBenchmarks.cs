@@ -2,7 +2,9 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using CheckpointRush.Engine.Core;
 using CheckpointRush.Engine.Hosts;
+using CheckpointRush.Engine.Templates;
 using CheckpointRush.Game;
+using CheckpointRush.Game.Assets;
 using CheckpointRush.Game.Data;
 using CheckpointRush.Game.Frame;
 using CheckpointRush.Game.Net;
@@ -14,7 +16,7 @@ namespace CheckpointRush.Bench;
 /// The race on the shipped track with the most checkpoints, headless, with the autopilot
 /// driving. The busiest frame is late in an endless run: every checkpoint the leg leaves free
 /// holds an AI car, all of them driving. The first leg (no AI car) and an empty game frame are
-/// measured beside it. Each frame is one fixed step (0.02 s).
+/// measured beside it. Each frame is one fixed step (0.02 s) and includes the HUD.
 /// </summary>
 /// <remarks>
 /// While measuring, the checkpoints stop reporting (so no leg ends and no AI car is removed)
@@ -97,6 +99,9 @@ public class RaceBenchmarks
     private void StartRace(int checkpointsReached)
     {
         Open();
+        // The game's canvas, so the race runs under its HUD as it does in the window.
+        GameObject.Instantiate(AssetMgr.LoadObject<Template>("UI/UIRoot.prefab", true)
+            ?? throw new InvalidOperationException("no UI canvas template"));
         Track = BusiestTrack();
         LevelModel.Instance.SetBattleModel(BattleModel.Endless);
         BattleManager.s_RandomSeed = 3;

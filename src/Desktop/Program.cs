@@ -35,16 +35,18 @@ public static class Program
         var autopilot = new Option<bool>("--autopilot") { Description = "The sandbox car drives itself." };
         var uncapped = new Option<bool>("--uncapped") { Description = "Sandbox: no frame-rate cap; the frame rate goes to the log." };
         var seed = new Option<int?>("--seed") { Description = "Seed of the sandbox's checkpoint draws." };
-        var shots = new Option<string?>("--shots") { Description = "Also save these frames, e.g. 120,240 (next to --screenshot, suffixed _N)." };
+        var shots = new Option<string?>("--shots") { Description = "Also save these frames, or moments in seconds: e.g. 120,240 or 3s,9.5s (next to --screenshot, suffixed _120, _3s)." };
         var level = new Option<int?>("--level") { Description = "Start a race of this level at once (no menus)." };
         var endless = new Option<bool>("--endless") { Description = "Start an endless race at once (no menus)." };
         var autoplay = new Option<bool>("--autoplay") { Description = "The race car drives itself to every checkpoint." };
         var quitOnResult = new Option<bool>("--quit-on-result") { Description = "Exit once the race has a result: 0 won, 1 lost, 2 error." };
+        var openPanel = new Option<string?>("--open-panel") { Description = "Open this panel over the scene, e.g. PausePanel (for a look at it)." };
+        var openAt = new Option<int>("--open-at") { Description = "Frame on which --open-panel opens it.", DefaultValueFactory = _ => 60 };
 
         var root = new RootCommand("Checkpoint Rush: drive from checkpoint to checkpoint against the clock.")
         {
             dataDir, size, fullscreen, windowed, lang, mute, frames, screenshot, scene, noStats, sandbox, aiCars, autopilot, uncapped, seed, shots,
-            level, endless, autoplay, quitOnResult,
+            level, endless, autoplay, quitOnResult, openPanel, openAt,
         };
         root.SetAction(parse =>
         {
@@ -93,12 +95,14 @@ public static class Program
                 Console.Error.WriteLine("--scene and --sandbox cannot be combined with --level or --endless.");
                 return 2;
             }
-            return Run(window, game, parse.GetValue(dataDir)?.FullName, drive, race);
+            var panel = parse.GetValue(openPanel);
+            return Run(window, game, parse.GetValue(dataDir)?.FullName, drive, race, panel, Math.Max(1, parse.GetValue(openAt)));
         });
         return root.Parse(args).Invoke();
     }
 
-    private static int Run(DesktopOptions window, GameLaunchOptions game, string? dataDir, SandboxOptions? sandbox, RaceStart race)
+    private static int Run(DesktopOptions window, GameLaunchOptions game, string? dataDir, SandboxOptions? sandbox, RaceStart race,
+        string? panel, int panelFrame)
     {
         GameLaunchOptions.Current = game;
         var options = new HostOptions
@@ -113,6 +117,8 @@ public static class Program
             if (sandbox is not null)
                 SandboxRace.Install(runtime, sandbox);
             race.Configure(runtime, options, window);
+            if (panel is not null)
+                PanelOpener.Install(panel, panelFrame);
         };
         try
         {
@@ -128,7 +134,7 @@ public static class Program
         }
     }
 
-    /// <summary>"120,240" → frames 120 and 240 saved beside the screenshot as NAME_120.png, NAME_240.png.</summary>
+    /// <summary>"120,3s" → frame 120 and the first frame after 3 s saved beside the screenshot as NAME_120.png, NAME_3s.png.</summary>
     private static bool AddShots(DesktopOptions window, string? text)
     {
         if (string.IsNullOrWhiteSpace(text))
@@ -142,9 +148,16 @@ public static class Program
         var stem = Path.Combine(Path.GetDirectoryName(path)!, Path.GetFileNameWithoutExtension(path));
         foreach (var part in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
+            if (part.EndsWith('s')
+                && double.TryParse(part[..^1], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var seconds)
+                && seconds is > 0 and < 86400)
+            {
+                window.TimeShots[seconds] = $"{stem}_{part}.png";
+                continue;
+            }
             if (!int.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1)
             {
-                Console.Error.WriteLine($"--shots expects frame numbers, not '{part}'.");
+                Console.Error.WriteLine($"--shots expects frame numbers or seconds (3s), not '{part}'.");
                 return false;
             }
             window.FrameShots[frame] = $"{stem}_{frame}.png";

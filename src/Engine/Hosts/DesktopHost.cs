@@ -50,7 +50,9 @@ public sealed class DesktopHost : EngineHost
     {
         int appliedFps = int.MinValue;
         double last = _clock.Now;
+        double start = last;
         int frame = 0;
+        int nextTimeShot = 0;
         while (!RL.Raylib.WindowShouldClose() && !Application.QuitRequested)
         {
             if (Application.TargetFrameRate != appliedFps)
@@ -69,6 +71,9 @@ public sealed class DesktopHost : EngineHost
             bool lastFrame = _window.MaxFrames > 0 && frame >= _window.MaxFrames;
             if (_window.FrameShots.TryGetValue(frame, out var shot))
                 SaveScreenshot(shot);
+            // A shot by time lands on the first frame drawn at or after it.
+            while (nextTimeShot < _window.TimeShots.Count && now - start >= _window.TimeShots.Keys[nextTimeShot])
+                SaveScreenshot(_window.TimeShots.Values[nextTimeShot++]);
             if (lastFrame && _window.ScreenshotPath is not null)
                 SaveScreenshot(_window.ScreenshotPath);
             RL.Raylib.EndDrawing();

@@ -20,6 +20,9 @@ public sealed class DesktopOptions
     /// <summary>Extra screenshots: frame number → PNG path.</summary>
     public Dictionary<int, string> FrameShots { get; } = new();
 
+    /// <summary>Extra screenshots: seconds of real time since the first frame → PNG path.</summary>
+    public SortedList<double, string> TimeShots { get; } = new();
+
     /// <summary>Shows the frame rate and scene name in a corner.</summary>
     public bool ShowStats { get; set; } = true;
 }

@@ -19,6 +19,7 @@ public partial class BattleManager
 
     private static void ShowPanel(string name, object? argument)
     {
+        Log.Info($"Race panel {name}: {argument}");
         s_ShowPanel(name, argument);
         PanelRequested?.Invoke(name, argument);
     }
@@ -38,10 +39,9 @@ public partial class BattleManager
         ShowPanelWithoutUI(name, argument);
     }
 
-    /// <summary>The stand-in for a missing panel: a log line, and for the HUD no countdown to wait for.</summary>
+    /// <summary>The stand-in for a missing panel: for the HUD, no countdown to wait for.</summary>
     public static void ShowPanelWithoutUI(string name, object? argument)
     {
-        Log.Info($"panel {name} {argument}");
         if (name == BattlePanelName)
             s_Ani = false;
     }

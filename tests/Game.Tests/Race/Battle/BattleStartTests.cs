@@ -127,7 +127,7 @@ public sealed class BattleStartTests
 
         Assert.Equal([BattleManager.BattlePanelName, BattleManager.RevivePanelName], shown);
         Assert.Equal(withCanvas, GameObject.FindObjectOfType<UIMgr>() is not null);
-        Assert.Contains(rig.LogLines, l => l.StartsWith("panel RevivePanel", StringComparison.Ordinal));
+        Assert.Contains(rig.LogLines, l => l.StartsWith("Race panel RevivePanel", StringComparison.Ordinal));
     }
 
     [Fact]

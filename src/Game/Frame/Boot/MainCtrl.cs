@@ -1,0 +1,38 @@
+using CheckpointRush.Engine.Core;
+using CheckpointRush.Engine.Templates;
+using CheckpointRush.Engine.Timing;
+using CheckpointRush.Game.Assets;
+using CheckpointRush.Game.Data;
+using CheckpointRush.Game.UI;
+
+namespace CheckpointRush.Game.Frame.Boot;
+
+/// <summary>The main scene's controller: normal speed, the menu music and the main menu.</summary>
+public sealed class MainCtrl : Behaviour
+{
+    public const string MainPanelName = "MainPanel";
+    public const string MainMusic = "main.mp3";
+    public const string UIRootPrefab = "UI/UIRoot.prefab";
+
+    protected override void Start()
+    {
+        // A race left from the pause panel still stands at time scale 0.
+        Time.TimeScale = 1f;
+        UserModel.Instance.UpdateOpenApp();
+        SoundMgr.PlayBGM(MainMusic, 1f);
+        EnsureCanvas();
+        UIMgr.ShowUI(MainPanelName)?.Show();
+    }
+
+    /// <summary>
+    /// The boot scene brings the UI canvas and it survives every load; a main scene started on
+    /// its own (tools, the command line) makes it here.
+    /// </summary>
+    private static void EnsureCanvas()
+    {
+        if (GameObject.FindObjectOfType<UIMgr>() is not null)
+            return;
+        if (AssetMgr.LoadObject<Template>(UIRootPrefab, true) is { } root)
+            GameObject.Instantiate(root);
+    }
+}
