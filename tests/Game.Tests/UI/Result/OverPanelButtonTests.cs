@@ -24,7 +24,8 @@ public sealed class OverPanelButtonTests
     {
         Assert.Equal([scene], rig.Scenes.Requests);
         Assert.True(over.IsDestroyed, "every panel is destroyed before the scene loads");
-        Assert.Empty(UIMgr.Instance.m_UIStack);
+        // The scene loaded may open its own panels; none of the race's is left.
+        Assert.DoesNotContain(UIMgr.Instance.m_UIStack, p => p is OverPanel or RevivePanel);
     }
 
     [Theory]

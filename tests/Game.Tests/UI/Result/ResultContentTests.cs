@@ -6,6 +6,7 @@ using CheckpointRush.Game.Race;
 using CheckpointRush.Game.Tests.UI.Support;
 using CheckpointRush.Game.UI;
 using CheckpointRush.Game.UI.Result;
+using CheckpointRush.Game.UI.Style;
 
 namespace CheckpointRush.Game.Tests.UI.Result;
 
@@ -79,8 +80,21 @@ public sealed class ResultContentTests
                 Assert.True(overlap.Width <= 0.5f || overlap.Height <= 0.5f, $"{blocks[i].Name} overlaps {blocks[j].Name}");
             }
         }
+        // A button's icon and caption sit together in its middle, apart from each other.
+        foreach (var pair in panel.GetComponentsInChildren<IconLabel>().Where(Visible))
+        {
+            var icon = UIConversions.ScreenBounds(pair.Icon!);
+            var box = Bounds(pair.Label!);
+            float textRight = box.X + pair.Label!.PreferredWidth * box.Width / ((RectTransform)pair.Label.Transform).LayoutSize.X;
+            var button = Bounds(pair);
+            Assert.True(icon.XMax < box.X, $"{pair.Name}: the icon runs into \"{pair.Label.Value}\"");
+            Assert.InRange((icon.X + textRight) / 2f, button.Center.X - 2f, button.Center.X + 2f);
+            Assert.True(icon.X >= button.X && textRight <= button.XMax, $"{pair.Name}: \"{pair.Label.Value}\" runs off the button");
+        }
+
         // What a button or a well holds stays on it.
-        foreach (var text in texts.Where(t => t.Transform.Parent?.GetComponent<Image>() is not null))
+        var paired = panel.GetComponentsInChildren<IconLabel>().Select(p => p.Label).ToHashSet();
+        foreach (var text in texts.Where(t => t.Transform.Parent?.GetComponent<Image>() is not null && !paired.Contains(t)))
         {
             var holder = text.Transform.Parent!;
             Assert.True(Inside(Bounds(text), Bounds(holder.GetComponent<Image>()!)), $"{text.Name} spills out of {holder.Name}");
