@@ -4,7 +4,6 @@ using CheckpointRush.Engine.Scenes;
 using CheckpointRush.Engine.UI;
 using CheckpointRush.Game.Data;
 using CheckpointRush.Game.Net;
-using CheckpointRush.Game.Sdk;
 using CheckpointRush.Game.Sdk.Ads;
 
 namespace CheckpointRush.Game.UI.Result;
@@ -44,7 +43,7 @@ public sealed partial class OverPanel
                 PlayButtonAudio();
                 GameNetWorkHttp.SendEventLevelPoint(m_CurLevelID, RetryPoint, 1);
                 // No press animation: the video is asked for at once.
-                SDKMgr.ShowRewardedAd(OnRetryVideo);
+                ResultAds.ShowRewarded(OnRetryVideo);
             });
         }
     }
@@ -74,7 +73,7 @@ public sealed partial class OverPanel
             return;
         }
         m_AdWaiting = true;
-        SDKMgr.ShowInterstitialAd(_ =>
+        ResultAds.ShowInterstitial(_ =>
         {
             m_AdWaiting = false;
             m_AdShowTime += 1;

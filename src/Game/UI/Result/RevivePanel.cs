@@ -5,7 +5,6 @@ using CheckpointRush.Game.Data;
 using CheckpointRush.Game.Frame;
 using CheckpointRush.Game.Net;
 using CheckpointRush.Game.Race;
-using CheckpointRush.Game.Sdk;
 using CheckpointRush.Game.Sdk.Ads;
 using CheckpointRush.Game.UI.Common;
 
@@ -163,7 +162,7 @@ public sealed class RevivePanel : UIPanelBase
         if (m_Leaving || m_Revived)
             return;
         m_VideoOut = true;
-        SDKMgr.ShowRewardedAd(OnReviveVideo);
+        ResultAds.ShowRewarded(OnReviveVideo);
     }
 
     private void OnReviveVideo(RewardAdCallBack result, bool reward)

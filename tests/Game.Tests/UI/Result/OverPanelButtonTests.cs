@@ -1,6 +1,7 @@
 using System.Numerics;
 using CheckpointRush.Engine.UI;
 using CheckpointRush.Game.Data;
+using CheckpointRush.Game.Race;
 using CheckpointRush.Game.Sdk.Ads.Local;
 using CheckpointRush.Game.UI;
 using CheckpointRush.Game.UI.Result;
@@ -134,5 +135,27 @@ public sealed class OverPanelButtonTests
         rig.WatchAndClose(5.2);
 
         AssertSceneLoadedAndPanelsGone(rig, over, LevelModel.Instance.EndlessLevel.SceneName);
+    }
+
+    [Fact]
+    public void Before_the_SDK_has_started_a_video_pays_nothing_and_a_gated_step_goes_on_at_once()
+    {
+        using var rig = new ResultRig(startAds: false).Race(level: 2);
+        var revive = rig.LoseToRevive();
+        rig.RunFor(0.4);
+
+        rig.Tap(revive.btnRevive!);
+        rig.RunFor(0.2);
+        float left = revive.m_Timer;
+        rig.RunFor(0.5);
+        Assert.Equal(left - 0.5f, revive.m_Timer, 0.03);
+        Assert.False(BattleManager.s_Start);
+
+        rig.Tap(revive.btnClose!);
+        rig.StepUntil(() => rig.Over is not null, "the result", 0.5);
+        var over = rig.Over!;
+        Press(rig, over.btnMain1!);
+
+        AssertSceneLoadedAndPanelsGone(rig, over, OverPanel.MainSceneName);
     }
 }

@@ -25,7 +25,8 @@ internal sealed class ResultRig : IDisposable
 
     private readonly List<string> _shown = new();
 
-    public ResultRig()
+    /// <param name="startAds">Starts the SDK (and with it the ad manager), as the boot does.</param>
+    public ResultRig(bool startAds = true)
     {
         Battle = new BattleRig();
         GameObject.Instantiate(AssetMgr.LoadObject<Template>("UI/UIRoot.prefab", true)!);
@@ -40,7 +41,8 @@ internal sealed class ResultRig : IDisposable
 
         Ads = new LocalAdService(new LocalAdOptions { ManualLoads = true, InitDelay = 0 }) { Presenter = new HeadlessAdPresenter() };
         SdkServices.Ads = Ads;
-        SDKMgr.InitSDK(false);
+        if (startAds)
+            SDKMgr.InitSDK(false);
         Step();
     }
 
