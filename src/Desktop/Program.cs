@@ -11,12 +11,15 @@ using CheckpointRush.Game.Data;
 using CheckpointRush.Game.Frame;
 using CheckpointRush.Game.Race;
 using CheckpointRush.Game.Race.Sandbox;
+using CheckpointRush.Game.Sdk;
 using CheckpointRush.Game.UI;
 
 namespace CheckpointRush.Desktop;
 
 public static class Program
 {
+    private const string MainScene = "Main";
+
     public static int Main(string[] args)
     {
         var dataDir = new Option<DirectoryInfo?>("--data-dir") { Description = "Writable data folder (preferences, downloads, log)." };
@@ -34,7 +37,7 @@ public static class Program
         var aiCars = new Option<int>("--ai") { Description = "AI cars in the sandbox.", DefaultValueFactory = _ => 6 };
         var autopilot = new Option<bool>("--autopilot") { Description = "The sandbox car drives itself." };
         var uncapped = new Option<bool>("--uncapped") { Description = "Sandbox: no frame-rate cap; the frame rate goes to the log." };
-        var seed = new Option<int?>("--seed") { Description = "Seed of the sandbox's checkpoint draws." };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the checkpoint draws of a race or the sandbox." };
         var shots = new Option<string?>("--shots") { Description = "Also save these frames, or moments in seconds: e.g. 120,240 or 3s,9.5s (next to --screenshot, suffixed _120, _3s)." };
         var level = new Option<int?>("--level") { Description = "Start a race of this level at once (no menus)." };
         var endless = new Option<bool>("--endless") { Description = "Start an endless race at once (no menus)." };
@@ -84,7 +87,7 @@ public static class Program
                 Uncapped = parse.GetValue(uncapped),
                 Seed = parse.GetValue(seed),
             };
-            var race = new RaceStart(parse.GetValue(level), parse.GetValue(endless), parse.GetValue(autoplay), parse.GetValue(quitOnResult));
+            var race = new RaceStart(parse.GetValue(level), parse.GetValue(endless), parse.GetValue(autoplay), parse.GetValue(quitOnResult), parse.GetValue(seed));
             if (race.Level is not null && race.Endless)
             {
                 Console.Error.WriteLine("--level and --endless exclude each other.");
@@ -117,6 +120,10 @@ public static class Program
             if (sandbox is not null)
                 SandboxRace.Install(runtime, sandbox);
             race.Configure(runtime, options, window);
+            // Until the boot sequence starts them on the way to the menu, a race or the menu
+            // started from here starts the adverts and analytics itself.
+            if (race.IsRace || options.StartScene == MainScene)
+                SDKMgr.InitSDK(UserModel.Instance.RemoveAds);
             if (panel is not null)
                 PanelOpener.Install(panel, panelFrame);
         };
@@ -179,7 +186,7 @@ public static class Program
     /// A race straight from the command line, until the menus start one: the level model is set
     /// and the level's scene loaded; the car may drive itself, and the game may end with the race.
     /// </summary>
-    private sealed class RaceStart(int? level, bool endless, bool autoplay, bool quitOnResult)
+    private sealed class RaceStart(int? level, bool endless, bool autoplay, bool quitOnResult, int? seed)
     {
         private const string UIRoot = "UI/UIRoot.prefab";
 
@@ -230,6 +237,7 @@ public static class Program
                 levels.SetBattleModel(BattleModel.General);
             }
             Log.Info($"Race from the command line: {levels.CurrentLevel}");
+            BattleManager.s_RandomSeed = seed;
             options.StartScene = levels.CurrentLevel.SceneName;
             // The canvas the boot scene would have brought, so the race's panels can show.
             if (AssetMgr.LoadObject<Template>(UIRoot, true) is { } root)

@@ -32,6 +32,6 @@ public partial class BattleManager : Behaviour
         s_RandomSeed = null;
     }
 
-    /// <summary>Seeds the checkpoint draws of the next race (tests and benchmarks); null draws freely.</summary>
-    internal static int? s_RandomSeed;
+    /// <summary>Seeds the checkpoint draws of the next race (tests, benchmarks, --seed); null draws freely.</summary>
+    public static int? s_RandomSeed;
 }

@@ -25,8 +25,20 @@ public sealed partial class SDKMgr
             Log.Warning("CloseBannerAd before InitSDK: there is no ad manager yet.");
     }
 
-    /// <summary>Nothing happens (not even the callback) while there is no ad manager.</summary>
-    public static void ShowInterstitialAd(ADInterstitialCallBack? callBack) => Ads?.ShowInterstitialAd_SendEvent(callBack);
+    /// <summary>
+    /// Without an ad manager the callback hears <see cref="InterstitialAdCallBack.NotInit"/> at
+    /// once: the result screen goes on only when the answer comes.
+    /// </summary>
+    public static void ShowInterstitialAd(ADInterstitialCallBack? callBack)
+    {
+        if (Ads is { } ads)
+        {
+            ads.ShowInterstitialAd_SendEvent(callBack);
+            return;
+        }
+        Log.Warning("ShowInterstitialAd before InitSDK: there is no ad manager yet.");
+        callBack?.Invoke(InterstitialAdCallBack.NotInit);
+    }
 
     /// <summary>
     /// Without an ad manager the callback hears <see cref="RewardAdCallBack.NotInit"/> at once:

@@ -4,6 +4,7 @@ using CheckpointRush.Engine.Scenes;
 using CheckpointRush.Engine.UI;
 using CheckpointRush.Game.Data;
 using CheckpointRush.Game.Net;
+using CheckpointRush.Game.Sdk;
 using CheckpointRush.Game.Sdk.Ads;
 
 namespace CheckpointRush.Game.UI.Result;
@@ -43,7 +44,7 @@ public sealed partial class OverPanel
                 PlayButtonAudio();
                 GameNetWorkHttp.SendEventLevelPoint(m_CurLevelID, RetryPoint, 1);
                 // No press animation: the video is asked for at once.
-                ResultAds.ShowRewarded(OnRetryVideo);
+                SDKMgr.ShowRewardedAd(OnRetryVideo);
             });
         }
     }
@@ -73,7 +74,7 @@ public sealed partial class OverPanel
             return;
         }
         m_AdWaiting = true;
-        ResultAds.ShowInterstitial(_ =>
+        SDKMgr.ShowInterstitialAd(_ =>
         {
             m_AdWaiting = false;
             m_AdShowTime += 1;

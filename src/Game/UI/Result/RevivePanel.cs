@@ -5,6 +5,7 @@ using CheckpointRush.Game.Data;
 using CheckpointRush.Game.Frame;
 using CheckpointRush.Game.Net;
 using CheckpointRush.Game.Race;
+using CheckpointRush.Game.Sdk;
 using CheckpointRush.Game.Sdk.Ads;
 using CheckpointRush.Game.UI.Common;
 
@@ -162,7 +163,7 @@ public sealed class RevivePanel : UIPanelBase
         if (m_Leaving || m_Revived)
             return;
         m_VideoOut = true;
-        ResultAds.ShowRewarded(OnReviveVideo);
+        SDKMgr.ShowRewardedAd(OnReviveVideo);
     }
 
     private void OnReviveVideo(RewardAdCallBack result, bool reward)

@@ -61,8 +61,7 @@ public sealed class StrUtilTests
     [InlineData(10f, "10'00")]
     [InlineData(0.004f, "00'00")]
     [InlineData(0.006f, "00'01")]
-    [InlineData(0f, "00'00")]
-    [InlineData(-0f, "00'00")]       // no "-00'00" when a clock lands on negative zero
+    [InlineData(-0f, "00'00")]       // zero, and no "-00'00" when a clock lands on negative zero
     [InlineData(-0.5f, "00'00")]     // nor a negative time when a frame overshoots the end
     [InlineData(float.NaN, "00'00")]
     [InlineData(123.45f, "123'45")]  // past the made-once range, still whole seconds first
