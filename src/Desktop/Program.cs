@@ -36,7 +36,7 @@ public static class Program
         var sandbox = new Option<string?>("--sandbox") { Description = "Drive freely on a track, e.g. Level_1 (no clock, no menus)." };
         var aiCars = new Option<int>("--ai") { Description = "AI cars in the sandbox.", DefaultValueFactory = _ => 6 };
         var autopilot = new Option<bool>("--autopilot") { Description = "The sandbox car drives itself." };
-        var uncapped = new Option<bool>("--uncapped") { Description = "Sandbox: no frame-rate cap; the frame rate goes to the log." };
+        var uncapped = new Option<bool>("--uncapped") { Description = "No frame-rate cap; the frame rate goes to the log every 5 s (for measuring)." };
         var seed = new Option<int?>("--seed") { Description = "Seed of the checkpoint draws of a race or the sandbox." };
         var shots = new Option<string?>("--shots") { Description = "Also save these frames, or moments in seconds: e.g. 120,240 or 3s,9.5s (next to --screenshot, suffixed _120, _3s)." };
         var level = new Option<int?>("--level") { Description = "Start a race of this level at once (no menus)." };
@@ -84,7 +84,6 @@ public static class Program
             {
                 AiCars = Math.Max(0, parse.GetValue(aiCars)),
                 Autopilot = parse.GetValue(autopilot),
-                Uncapped = parse.GetValue(uncapped),
                 Seed = parse.GetValue(seed),
             };
             var race = new RaceStart(parse.GetValue(level), parse.GetValue(endless), parse.GetValue(autoplay), parse.GetValue(quitOnResult), parse.GetValue(seed));
@@ -99,13 +98,13 @@ public static class Program
                 return 2;
             }
             var panel = parse.GetValue(openPanel);
-            return Run(window, game, parse.GetValue(dataDir)?.FullName, drive, race, panel, Math.Max(1, parse.GetValue(openAt)));
+            return Run(window, game, parse.GetValue(dataDir)?.FullName, drive, race, panel, Math.Max(1, parse.GetValue(openAt)), parse.GetValue(uncapped));
         });
         return root.Parse(args).Invoke();
     }
 
     private static int Run(DesktopOptions window, GameLaunchOptions game, string? dataDir, SandboxOptions? sandbox, RaceStart race,
-        string? panel, int panelFrame)
+        string? panel, int panelFrame, bool uncappedRate)
     {
         GameLaunchOptions.Current = game;
         var options = new HostOptions
@@ -126,6 +125,8 @@ public static class Program
                 SDKMgr.InitSDK(UserModel.Instance.RemoveAds);
             if (panel is not null)
                 PanelOpener.Install(panel, panelFrame);
+            if (uncappedRate)
+                FrameRateLog.Install();
         };
         try
         {

@@ -9,9 +9,6 @@ public sealed class SandboxOptions
     /// <summary>The car drives itself to each target (demos, screenshots, timing runs).</summary>
     public bool Autopilot { get; set; }
 
-    /// <summary>No frame-rate cap, and the frame rate written to the log every few seconds (timing runs).</summary>
-    public bool Uncapped { get; set; }
-
     /// <summary>Seed of the checkpoint draws; random when null.</summary>
     public int? Seed { get; set; }
 }

@@ -3,7 +3,6 @@ using System.Numerics;
 using CheckpointRush.Engine.Core;
 using CheckpointRush.Engine.Logging;
 using CheckpointRush.Engine.Mathematics;
-using CheckpointRush.Engine.Platform;
 using CheckpointRush.Engine.Routines;
 using CheckpointRush.Engine.Templates;
 using CheckpointRush.Engine.Timing;
@@ -35,8 +34,6 @@ public sealed class SandboxRace : Behaviour
     private Random _rng = new();
     private float _spawnWait;
     private bool _legRunning;
-    private double _rateFrom;
-    private int _rateFrames;
 
     /// <summary>Adds a sandbox race to every track scene the runtime loads.</summary>
     public static void Install(EngineRuntime runtime, SandboxOptions options)
@@ -107,9 +104,6 @@ public sealed class SandboxRace : Behaviour
             GameObject.AddComponent<SandboxPilot>().m_Car = _car;
         BattleDispatcher.Instance.AddEventListener(GameConst.PlayerEnterPointTrigger, OnArrive);
         BattleManager.s_Ani = false;
-        if (m_Options.Uncapped)
-            Application.TargetFrameRate = 0;
-        _rateFrom = Time.RealtimeSinceStartup;
         StartCoroutine(Leg(first: true));
     }
 
@@ -184,8 +178,6 @@ public sealed class SandboxRace : Behaviour
 
     protected override void Update()
     {
-        if (m_Options.Uncapped)
-            LogFrameRate();
         for (int i = _ai.Count - 1; i >= 0; i--)
             if (!IsAlive(_ai[i]))
                 _ai.RemoveAt(i);
@@ -194,17 +186,6 @@ public sealed class SandboxRace : Behaviour
             return;
         _spawnWait = 0.15f;
         SpawnAi();
-    }
-
-    private void LogFrameRate()
-    {
-        _rateFrames++;
-        double now = Time.RealtimeSinceStartup;
-        if (now - _rateFrom < 5.0)
-            return;
-        Log.Info($"Sandbox: {_rateFrames / (now - _rateFrom):0.0} fps over {now - _rateFrom:0.0} s with {_ai.Count} AI cars");
-        _rateFrom = now;
-        _rateFrames = 0;
     }
 
     /// <summary>An AI car just outside a free checkpoint's mouth, bound for another free one.</summary>
