@@ -1,0 +1,34 @@
+using System.Collections;
+using CheckpointRush.Engine.Core;
+using CheckpointRush.Engine.Routines;
+using CheckpointRush.Engine.Scenes;
+using CheckpointRush.Game.Data;
+using CheckpointRush.Game.Net;
+using CheckpointRush.Game.Sdk;
+using CheckpointRush.Game.UI;
+
+namespace CheckpointRush.Game.Frame.Boot;
+
+/// <summary>
+/// Stands in for the boot sequence (hot update, login, privacy consent) until it is built:
+/// the title card stays a moment, then the game enters the main scene the way the boot
+/// sequence will, with the adverts and analytics started on the way.
+/// </summary>
+public sealed class BootToMenu : Behaviour
+{
+    public const string MainScene = "Main";
+
+    /// <summary>Seconds the title card stays.</summary>
+    public float m_Wait = 1f;
+
+    protected override void Start() => StartCoroutine(EnterMain());
+
+    private IEnumerator EnterMain()
+    {
+        yield return new WaitForSeconds(m_Wait);
+        UIMgr.CloseAllUIPanel();
+        GameNetWorkHttp.SendEventLoadGame(3);
+        SDKMgr.InitSDK(UserModel.Instance.RemoveAds);
+        SceneManager.LoadScene(MainScene);
+    }
+}
