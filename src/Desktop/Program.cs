@@ -38,7 +38,7 @@ public static class Program
         var autopilot = new Option<bool>("--autopilot") { Description = "The sandbox car drives itself." };
         var uncapped = new Option<bool>("--uncapped") { Description = "No frame-rate cap; the frame rate goes to the log every 5 s (for measuring)." };
         var seed = new Option<int?>("--seed") { Description = "Seed of the checkpoint draws of a race or the sandbox." };
-        var shots = new Option<string?>("--shots") { Description = "Also save these frames, or moments in seconds: e.g. 120,240 or 3s,9.5s (next to --screenshot, suffixed _120, _3s)." };
+        var shots = new Option<string?>("--shots") { Description = "Also save these frames, moments in seconds, or the first moment an AI car is in view: e.g. 120,3s,traffic (next to --screenshot, suffixed _120, _3s, _traffic)." };
         var level = new Option<int?>("--level") { Description = "Start a race of this level at once (no menus)." };
         var endless = new Option<bool>("--endless") { Description = "Start an endless race at once (no menus)." };
         var autoplay = new Option<bool>("--autoplay") { Description = "The race car drives itself to every checkpoint." };
@@ -156,6 +156,11 @@ public static class Program
         var stem = Path.Combine(Path.GetDirectoryName(path)!, Path.GetFileNameWithoutExtension(path));
         foreach (var part in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
+            if (part == "traffic")
+            {
+                window.ConditionShots.Add((TrafficInView.Now, $"{stem}_traffic.png"));
+                continue;
+            }
             if (part.EndsWith('s')
                 && double.TryParse(part[..^1], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var seconds)
                 && seconds is > 0 and < 86400)
@@ -165,7 +170,7 @@ public static class Program
             }
             if (!int.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1)
             {
-                Console.Error.WriteLine($"--shots expects frame numbers or seconds (3s), not '{part}'.");
+                Console.Error.WriteLine($"--shots expects frame numbers, seconds (3s) or traffic, not '{part}'.");
                 return false;
             }
             window.FrameShots[frame] = $"{stem}_{frame}.png";

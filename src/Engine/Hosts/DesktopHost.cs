@@ -74,6 +74,14 @@ public sealed class DesktopHost : EngineHost
             // A shot by time lands on the first frame drawn at or after it.
             while (nextTimeShot < _window.TimeShots.Count && now - start >= _window.TimeShots.Keys[nextTimeShot])
                 SaveScreenshot(_window.TimeShots.Values[nextTimeShot++]);
+            for (int i = _window.ConditionShots.Count - 1; i >= 0; i--)
+            {
+                var (when, path) = _window.ConditionShots[i];
+                if (!when())
+                    continue;
+                SaveScreenshot(path);
+                _window.ConditionShots.RemoveAt(i);
+            }
             if (lastFrame && _window.ScreenshotPath is not null)
                 SaveScreenshot(_window.ScreenshotPath);
             RL.Raylib.EndDrawing();

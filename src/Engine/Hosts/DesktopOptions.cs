@@ -23,6 +23,9 @@ public sealed class DesktopOptions
     /// <summary>Extra screenshots: seconds of real time since the first frame → PNG path.</summary>
     public SortedList<double, string> TimeShots { get; } = new();
 
+    /// <summary>Extra screenshots: each on the first drawn frame after which its condition holds.</summary>
+    public List<(Func<bool> When, string Path)> ConditionShots { get; } = new();
+
     /// <summary>Shows the frame rate and scene name in a corner.</summary>
     public bool ShowStats { get; set; } = true;
 }

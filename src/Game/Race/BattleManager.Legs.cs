@@ -114,7 +114,10 @@ public partial class BattleManager
             return;
         car.Transform.LocalScale *= PlayerModel.Instance.Scale;
         m_AiList.Add(car);
-        car.Transform.Position = spawn.Transform.Position;
+        // Our physics keeps cars in the ground plane, so an AI car starts at the player's ride
+        // height rather than at the checkpoint's floor, where the road would hide it.
+        var at = spawn.Transform.Position;
+        car.Transform.Position = new Vector3(at.X, CarSpawnHeight, at.Z);
         if (car.GetComponent<AICtrl>() is { } ai)
             ai.m_Target = target.Transform;
     }

@@ -27,7 +27,8 @@ public sealed class BattleTrafficTests
         Assert.Equal(cars, race.m_AiList.Count);
         Assert.Equal(cars, GameObject.FindGameObjectsWithTag("AI").Count);
 
-        // Each car stands on its own free checkpoint and drives to a free one.
+        // Each car stands on its own free checkpoint, at the player's ride height (on the floor the road hides it), and drives to a free one.
+        Assert.All(race.m_AiList, car => Assert.Equal(BattleManager.CarSpawnHeight, car.Transform.Position.Y, 3));
         var free = race.m_PointArray.Where(p => p != race.m_StartPoint && p != race.m_TargetPoint).ToList();
         var spawns = race.m_AiList.Select(car => free.Single(p => Flat(p.Transform.Position - car.Transform.Position) < 0.5f)).ToList();
         Assert.Equal(cars, spawns.Distinct().Count());
