@@ -5,6 +5,7 @@ using CheckpointRush.Game.Data;
 using CheckpointRush.Game.Tests.TestSupport;
 using CheckpointRush.Game.UI;
 using CheckpointRush.Game.UI.Style;
+using CheckpointRush.Game.Tests.UI.Support;
 
 namespace CheckpointRush.Game.Tests.UI;
 
@@ -68,30 +69,9 @@ public sealed class PanelLayoutTests : IDisposable
         var texts = panel.GetComponentsInChildren<Text>().Where(t => t.Value.Length > 0).ToList();
         Assert.NotEmpty(texts);
         foreach (var text in texts)
-        {
-            string where = $"{name}/{text.Name} \"{text.Value}\"";
-            Assert.DoesNotContain(LanguageMgr.NoID, text.Value);
-            foreach (var rune in text.Value.EnumerateRunes())
-            {
-                text.ResolvedFont!.GetGlyph(rune.Value);
-                Assert.True(text.ResolvedFont.HasGlyph(rune.Value), $"{where}: no glyph for U+{rune.Value:X4}");
-            }
-            var size = ((RectTransform)text.Transform).LayoutSize;
-            Assert.True(text.PreferredWidth <= size.X + 1, $"{where}: {text.PreferredWidth} wide in {size.X}");
-            Assert.True(text.PreferredHeight <= size.Y + 1, $"{where}: {text.PreferredHeight} high in {size.Y}");
-        }
-
-        // A button's icon and caption sit together in its middle, apart from each other.
+            CaptionChecks.ShowsInFull(text, $"{name}/{text.Name} \"{text.Value}\"", widthAndHeight: true);
         foreach (var pair in panel.GetComponentsInChildren<IconLabel>())
-        {
-            var icon = UIConversions.ScreenBounds(pair.Icon!);
-            var box = UIConversions.ScreenBounds((RectTransform)pair.Label!.Transform);
-            float scale = box.Width / ((RectTransform)pair.Label.Transform).LayoutSize.X;
-            float textRight = box.X + pair.Label.PreferredWidth * scale;
-            var button = UIConversions.ScreenBounds((RectTransform)pair.Transform);
-            Assert.True(icon.XMax < box.X, $"{pair.Name}: the icon runs into \"{pair.Label.Value}\"");
-            Assert.InRange((icon.X + textRight) / 2f, button.X + button.Width / 2f - 2f, button.X + button.Width / 2f + 2f);
-        }
+            CaptionChecks.SitTogetherInTheMiddle(pair);
     }
 
     [Theory]

@@ -6,6 +6,7 @@ using CheckpointRush.Game.Tests.TestSupport;
 using CheckpointRush.Game.UI;
 using CheckpointRush.Game.UI.Gallery;
 using CheckpointRush.Game.UI.Style;
+using CheckpointRush.Game.Tests.UI.Support;
 
 namespace CheckpointRush.Game.Tests.UI;
 
@@ -83,24 +84,7 @@ public sealed class UIContentTests : IDisposable
         var texts = UIMgr.Instance.GetComponentsInChildren<Text>();
         Assert.True(texts.Count >= 30, $"only {texts.Count} texts");
         foreach (var text in texts)
-        {
-            string where = $"'{text.Name}' \"{text.Value}\"";
-            Assert.DoesNotContain(LanguageMgr.NoID, text.Value);
-            var font = text.ResolvedFont;
-            Assert.True(font is not null, where);
-            foreach (var rune in text.Value.EnumerateRunes())
-            {
-                if (rune.Value < 32)
-                    continue;
-                font!.GetGlyph(rune.Value);
-                Assert.True(font.HasGlyph(rune.Value), $"{where}: no glyph for U+{rune.Value:X4}");
-            }
-            var size = ((RectTransform)text.Transform).LayoutSize;
-            if (text.HorizontalOverflow == HorizontalWrapMode.Overflow)
-                Assert.True(text.PreferredWidth <= size.X + 1, $"{where}: {text.PreferredWidth} wide in {size.X}");
-            else
-                Assert.True(text.PreferredHeight <= size.Y + 1, $"{where}: {text.PreferredHeight} high in {size.Y}");
-        }
+            CaptionChecks.ShowsInFull(text);
 
         // The blocks of the screen keep apart, and what a card holds stays on the card.
         var content = panel.Transform.Find("Content")!;

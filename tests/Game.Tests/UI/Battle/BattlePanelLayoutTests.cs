@@ -3,6 +3,7 @@ using CheckpointRush.Engine.UI;
 using CheckpointRush.Game.Data;
 using CheckpointRush.Game.Race;
 using CheckpointRush.Game.UI.Battle;
+using CheckpointRush.Game.Tests.UI.Support;
 
 namespace CheckpointRush.Game.Tests.UI.Battle;
 
@@ -30,11 +31,11 @@ public sealed class BattlePanelLayoutTests
         rig.Step(2);
 
         foreach (var text in hud.GetComponentsInChildren<Text>())
-            AssertFits(text);
+            CaptionChecks.ShowsInFull(text);
         foreach (int word in BattlePanel.CountWords)
         {
             hud.txtTimeName!.GetComponent<Game.UI.TextLanguage>()!.SetText(word);
-            AssertFits(hud.txtTimeName);
+            CaptionChecks.ShowsInFull(hud.txtTimeName);
         }
 
         var screen = new UIRect(0, 0, width, height);
@@ -56,25 +57,6 @@ public sealed class BattlePanelLayoutTests
     }
 
     private static UIRect Bounds(Transform t) => UIConversions.ScreenBounds((RectTransform)t);
-
-    private static void AssertFits(Text text)
-    {
-        string where = $"'{text.Name}' \"{text.Value}\"";
-        Assert.DoesNotContain(LanguageMgr.NoID, text.Value);
-        Assert.DoesNotContain("{0}", text.Value);
-        var font = text.ResolvedFont;
-        Assert.True(font is not null, where);
-        foreach (var rune in text.Value.EnumerateRunes())
-        {
-            font!.GetGlyph(rune.Value);
-            Assert.True(font.HasGlyph(rune.Value), $"{where}: no glyph for U+{rune.Value:X4}");
-        }
-        var size = ((RectTransform)text.Transform).LayoutSize;
-        if (text.HorizontalOverflow == HorizontalWrapMode.Overflow)
-            Assert.True(text.PreferredWidth <= size.X + 1, $"{where}: {text.PreferredWidth} wide in {size.X}");
-        else
-            Assert.True(text.PreferredHeight <= size.Y + 1, $"{where}: {text.PreferredHeight} high in {size.Y}");
-    }
 
     [Fact]
     public void A_drag_on_the_track_steers_the_car_and_a_tap_on_a_button_does_not()

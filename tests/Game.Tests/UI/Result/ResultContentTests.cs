@@ -51,22 +51,7 @@ public sealed class ResultContentTests
         Assert.NotEmpty(buttons);
         var screenRect = new UIRect(0, 0, width, height);
         foreach (var text in texts)
-        {
-            string where = $"'{text.Name}' \"{text.Value}\"";
-            Assert.DoesNotContain(LanguageMgr.NoID, text.Value);
-            Assert.DoesNotContain("{", text.Value);
-            var font = text.ResolvedFont!;
-            foreach (var rune in text.Value.EnumerateRunes())
-            {
-                font.GetGlyph(rune.Value);
-                Assert.True(rune.Value < 32 || font.HasGlyph(rune.Value), $"{where}: no glyph for U+{rune.Value:X4}");
-            }
-            var size = ((RectTransform)text.Transform).LayoutSize;
-            if (text.HorizontalOverflow == HorizontalWrapMode.Overflow)
-                Assert.True(text.PreferredWidth <= size.X + 1, $"{where}: {text.PreferredWidth} wide in {size.X}");
-            else
-                Assert.True(text.PreferredHeight <= size.Y + 1, $"{where}: {text.PreferredHeight} high in {size.Y}");
-        }
+            CaptionChecks.ShowsInFull(text);
 
         // Captions and buttons: each its own place (a button's own caption and icon are part of it).
         var blocks = texts.Where(t => t.GetComponentInParent<Button>() is null).Select(t => (Component)t).Concat(buttons).ToList();
@@ -80,17 +65,8 @@ public sealed class ResultContentTests
                 Assert.True(overlap.Width <= 0.5f || overlap.Height <= 0.5f, $"{blocks[i].Name} overlaps {blocks[j].Name}");
             }
         }
-        // A button's icon and caption sit together in its middle, apart from each other.
         foreach (var pair in panel.GetComponentsInChildren<IconLabel>().Where(Visible))
-        {
-            var icon = UIConversions.ScreenBounds(pair.Icon!);
-            var box = Bounds(pair.Label!);
-            float textRight = box.X + pair.Label!.PreferredWidth * box.Width / ((RectTransform)pair.Label.Transform).LayoutSize.X;
-            var button = Bounds(pair);
-            Assert.True(icon.XMax < box.X, $"{pair.Name}: the icon runs into \"{pair.Label.Value}\"");
-            Assert.InRange((icon.X + textRight) / 2f, button.Center.X - 2f, button.Center.X + 2f);
-            Assert.True(icon.X >= button.X && textRight <= button.XMax, $"{pair.Name}: \"{pair.Label.Value}\" runs off the button");
-        }
+            CaptionChecks.SitTogetherInTheMiddle(pair);
 
         // What a button or a well holds stays on it.
         var paired = panel.GetComponentsInChildren<IconLabel>().Select(p => p.Label).ToHashSet();
