@@ -44,12 +44,14 @@ public static class Program
         var autoplay = new Option<bool>("--autoplay") { Description = "The race car drives itself to every checkpoint." };
         var quitOnResult = new Option<bool>("--quit-on-result") { Description = "Exit once the race has a result: 0 won, 1 lost, 2 error." };
         var openPanel = new Option<string?>("--open-panel") { Description = "Open this panel over the scene, e.g. PausePanel (for a look at it)." };
+        var tap = new Option<string[]>("--tap") { Description = "Scripted tap, SECONDS:X,Y in fractions of the window, e.g. 2.5:0.5,0.62 (repeatable)." };
+        var drag = new Option<string[]>("--drag") { Description = "Scripted drag, SECONDS:X,Y:X,Y:SECONDS, e.g. 9:0.5,0.75:0.5,0.55:3 (repeatable)." };
         var openAt = new Option<int>("--open-at") { Description = "Frame on which --open-panel opens it.", DefaultValueFactory = _ => 60 };
 
         var root = new RootCommand("Checkpoint Rush: drive from checkpoint to checkpoint against the clock.")
         {
             dataDir, size, fullscreen, windowed, lang, mute, frames, screenshot, scene, noStats, sandbox, aiCars, autopilot, uncapped, seed, shots,
-            level, endless, autoplay, quitOnResult, openPanel, openAt,
+            level, endless, autoplay, quitOnResult, openPanel, openAt, tap, drag,
         };
         root.SetAction(parse =>
         {
@@ -73,6 +75,11 @@ public static class Program
             }
             if (!AddShots(window, parse.GetValue(shots)))
                 return 2;
+            if (!GestureArgs.TryAdd(window, parse.GetValue(tap) ?? [], parse.GetValue(drag) ?? [], out var gestureError))
+            {
+                Console.Error.WriteLine(gestureError);
+                return 2;
+            }
             var track = parse.GetValue(sandbox);
             var game = new GameLaunchOptions
             {

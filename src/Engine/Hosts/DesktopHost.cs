@@ -19,11 +19,14 @@ public sealed class DesktopHost : EngineHost
     private readonly RealClock _clock;
 
     private DesktopHost(HostOptions options, DesktopOptions window, RealClock clock)
-        : base(options, clock, new RaylibInput(), new DesktopPlatformServices(), AudioOutput.Device)
+        : base(options, clock, InputFor(window, clock), new DesktopPlatformServices(), AudioOutput.Device)
     {
         _window = window;
         _clock = clock;
     }
+
+    private static IInputSource InputFor(DesktopOptions window, RealClock clock) =>
+        window.Gestures.Count == 0 ? new RaylibInput() : new ScriptedPointer(new RaylibInput(), window.Gestures, () => clock.Now);
 
     /// <summary>Opens the window first (the graphics device must exist before any scene loads).</summary>
     public static DesktopHost Create(HostOptions options, DesktopOptions window)

@@ -26,6 +26,9 @@ public sealed class DesktopOptions
     /// <summary>Extra screenshots: each on the first drawn frame after which its condition holds.</summary>
     public List<(Func<bool> When, string Path)> ConditionShots { get; } = new();
 
+    /// <summary>Scripted pointer presses laid over the mouse (window tests and demos).</summary>
+    public List<PointerGesture> Gestures { get; } = new();
+
     /// <summary>Shows the frame rate and scene name in a corner.</summary>
     public bool ShowStats { get; set; } = true;
 }

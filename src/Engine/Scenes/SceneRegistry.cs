@@ -81,6 +81,7 @@ public sealed class SceneRegistry
         var scene = new Scene(name);
         ActiveScene = scene;
         TemplateInstantiator.AttachScene(made, scene);
+        Log.Info($"Scene {name} loaded");
         SceneLoaded?.Invoke(scene);
         return true;
     }
