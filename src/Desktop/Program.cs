@@ -9,6 +9,7 @@ using CheckpointRush.Game;
 using CheckpointRush.Game.Assets;
 using CheckpointRush.Game.Data;
 using CheckpointRush.Game.Frame;
+using CheckpointRush.Game.Frame.Boot;
 using CheckpointRush.Game.Race;
 using CheckpointRush.Game.Race.Sandbox;
 using CheckpointRush.Game.Sdk;
@@ -18,8 +19,6 @@ namespace CheckpointRush.Desktop;
 
 public static class Program
 {
-    private const string MainScene = "Main";
-
     public static int Main(string[] args)
     {
         var dataDir = new Option<DirectoryInfo?>("--data-dir") { Description = "Writable data folder (preferences, downloads, log)." };
@@ -128,7 +127,7 @@ public static class Program
             race.Configure(runtime, options, window);
             // Until the boot sequence starts them on the way to the menu, a race or the menu
             // started from here starts the adverts and analytics itself.
-            if (race.IsRace || options.StartScene == MainScene)
+            if (race.IsRace || options.StartScene == MainCtrl.SceneName)
                 SDKMgr.InitSDK(UserModel.Instance.RemoveAds);
             if (panel is not null)
                 PanelOpener.Install(panel, panelFrame);

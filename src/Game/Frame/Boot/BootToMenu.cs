@@ -16,8 +16,6 @@ namespace CheckpointRush.Game.Frame.Boot;
 /// </summary>
 public sealed class BootToMenu : Behaviour
 {
-    public const string MainScene = "Main";
-
     /// <summary>Seconds the title card stays.</summary>
     public float m_Wait = 1f;
 
@@ -29,6 +27,6 @@ public sealed class BootToMenu : Behaviour
         UIMgr.CloseAllUIPanel();
         GameNetWorkHttp.SendEventLoadGame(3);
         SDKMgr.InitSDK(UserModel.Instance.RemoveAds);
-        SceneManager.LoadScene(MainScene);
+        SceneManager.LoadScene(MainCtrl.SceneName);
     }
 }

@@ -10,6 +10,9 @@ namespace CheckpointRush.Game.Frame.Boot;
 /// <summary>The main scene's controller: normal speed, the menu music and the main menu.</summary>
 public sealed class MainCtrl : Behaviour
 {
+    /// <summary>The main scene: where the menu lives and every "home" leads.</summary>
+    public const string SceneName = "Main";
+
     public const string MainPanelName = "MainPanel";
     public const string MainMusic = "main.mp3";
     public const string UIRootPrefab = "UI/UIRoot.prefab";

@@ -2,6 +2,7 @@ using CheckpointRush.Engine.Core;
 using CheckpointRush.Engine.Scenes;
 using CheckpointRush.Engine.Timing;
 using CheckpointRush.Engine.UI;
+using CheckpointRush.Game.Frame.Boot;
 
 namespace CheckpointRush.Game.UI.Pause;
 
@@ -12,7 +13,6 @@ namespace CheckpointRush.Game.UI.Pause;
 public sealed class PausePanel : UIPanelBase
 {
     public const string UIName = "PausePanel";
-    public const string MainSceneName = "Main";
 
     public Button? btnContinue;
     public Button? btnClose;
@@ -67,7 +67,7 @@ public sealed class PausePanel : UIPanelBase
     private void BackToMain()
     {
         UIMgr.CloseAllUIPanel();
-        SceneManager.LoadScene(MainSceneName);
+        SceneManager.LoadScene(MainCtrl.SceneName);
     }
 
     private void Standard(Button? button, Action action)

@@ -3,6 +3,7 @@ using CheckpointRush.Engine.Logging;
 using CheckpointRush.Engine.Scenes;
 using CheckpointRush.Engine.UI;
 using CheckpointRush.Game.Data;
+using CheckpointRush.Game.Frame.Boot;
 using CheckpointRush.Game.Net;
 using CheckpointRush.Game.Sdk;
 using CheckpointRush.Game.Sdk.Ads;
@@ -15,7 +16,6 @@ namespace CheckpointRush.Game.UI.Result;
 /// </summary>
 public sealed partial class OverPanel
 {
-    public const string MainSceneName = "Main";
     public const string SharePanelName = "SharePanel";
 
     // Level event types of the result buttons.
@@ -100,7 +100,7 @@ public sealed partial class OverPanel
     private static void LoadMain()
     {
         UIMgr.CloseAllUIPanel();
-        SceneManager.LoadScene(MainSceneName);
+        SceneManager.LoadScene(MainCtrl.SceneName);
     }
 
     /// <summary>The share panel over this one; the result screen stays below it.</summary>

@@ -25,7 +25,7 @@ public sealed class BootToMenuTests : IDisposable
 
         _game.Host.RunFor(0.3, 0.02f);
 
-        Assert.Equal(BootToMenu.MainScene, scenes.ActiveScene.Name);
+        Assert.Equal("Main", scenes.ActiveScene.Name);
         Assert.IsType<MainPanel>(UIMgr.Instance.CurrentUI);
         Assert.True(EngineObject.IsAlive(SDKMgr.Facade.m_AdMgr));
     }

@@ -113,7 +113,7 @@ public sealed class PausePanelTests : IDisposable
         _rig.RunFor(0.5);
         UICanvas.Tap(_rig.Host, panel.btnMain!, BattleRig.Frame);
 
-        _rig.StepUntil(() => SceneManager.ActiveScene.Name == PausePanel.MainSceneName, "the main scene", 1);
+        _rig.StepUntil(() => SceneManager.ActiveScene.Name == "Main", "the main scene", 1);
         // Loaded, but its controller has not started: the race's freeze still holds.
         Assert.Equal(0f, Time.TimeScale);
         Assert.False(EngineObject.IsAlive(panel));

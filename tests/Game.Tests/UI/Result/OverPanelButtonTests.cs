@@ -31,9 +31,9 @@ public sealed class OverPanelButtonTests
 
     [Theory]
     [InlineData(true, nameof(OverPanel.btnNext), "Level_2")]
-    [InlineData(true, nameof(OverPanel.btnMain2), OverPanel.MainSceneName)]
+    [InlineData(true, nameof(OverPanel.btnMain2), "Main")]
     [InlineData(false, nameof(OverPanel.btnTryArgin), "Level_1")]
-    [InlineData(false, nameof(OverPanel.btnMain1), OverPanel.MainSceneName)]
+    [InlineData(false, nameof(OverPanel.btnMain1), "Main")]
     public void On_level_1_a_button_goes_on_at_once_and_never_shows_an_interstitial(bool won, string button, string scene)
     {
         using var rig = new ResultRig().Race(level: 1);
@@ -109,7 +109,7 @@ public sealed class OverPanelButtonTests
         }
 
         Assert.Equal(ready ? 1 : 0, rig.Presenter.AdsShown);
-        AssertSceneLoadedAndPanelsGone(rig, over, OverPanel.MainSceneName);
+        AssertSceneLoadedAndPanelsGone(rig, over, "Main");
     }
 
     [Fact]
@@ -156,6 +156,6 @@ public sealed class OverPanelButtonTests
         var over = rig.Over!;
         Press(rig, over.btnMain1!);
 
-        AssertSceneLoadedAndPanelsGone(rig, over, OverPanel.MainSceneName);
+        AssertSceneLoadedAndPanelsGone(rig, over, "Main");
     }
 }
