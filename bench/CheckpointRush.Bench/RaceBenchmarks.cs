@@ -2,13 +2,12 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using CheckpointRush.Engine.Core;
 using CheckpointRush.Engine.Hosts;
-using CheckpointRush.Engine.Templates;
 using CheckpointRush.Game;
-using CheckpointRush.Game.Assets;
 using CheckpointRush.Game.Data;
 using CheckpointRush.Game.Frame;
 using CheckpointRush.Game.Net;
 using CheckpointRush.Game.Race;
+using CheckpointRush.Game.UI;
 
 namespace CheckpointRush.Bench;
 
@@ -100,8 +99,7 @@ public class RaceBenchmarks
     {
         Open();
         // The game's canvas, so the race runs under its HUD as it does in the window.
-        GameObject.Instantiate(AssetMgr.LoadObject<Template>("UI/UIRoot.prefab", true)
-            ?? throw new InvalidOperationException("no UI canvas template"));
+        UIMgr.EnsureCanvas();
         Track = BusiestTrack();
         LevelModel.Instance.SetBattleModel(BattleModel.Endless);
         BattleManager.s_RandomSeed = 3;

@@ -4,9 +4,7 @@ using CheckpointRush.Engine.Core;
 using CheckpointRush.Engine.Hosts;
 using CheckpointRush.Engine.Logging;
 using CheckpointRush.Engine.Platform;
-using CheckpointRush.Engine.Templates;
 using CheckpointRush.Game;
-using CheckpointRush.Game.Assets;
 using CheckpointRush.Game.Data;
 using CheckpointRush.Game.Frame;
 using CheckpointRush.Game.Frame.Boot;
@@ -200,8 +198,6 @@ public static class Program
     /// </summary>
     private sealed class RaceStart(int? level, bool endless, bool autoplay, bool quitOnResult, int? seed)
     {
-        private const string UIRoot = "UI/UIRoot.prefab";
-
         /// <summary>Seconds the result stays on screen before the game exits: its score has counted up by then.</summary>
         private const float ResultShown = 2.5f;
 
@@ -252,8 +248,7 @@ public static class Program
             BattleManager.s_RandomSeed = seed;
             options.StartScene = levels.CurrentLevel.SceneName;
             // The canvas the boot scene would have brought, so the race's panels can show.
-            if (AssetMgr.LoadObject<Template>(UIRoot, true) is { } root)
-                GameObject.Instantiate(root);
+            UIMgr.EnsureCanvas();
         }
 
         /// <summary>

@@ -1,5 +1,4 @@
 using CheckpointRush.Engine.Core;
-using CheckpointRush.Engine.Templates;
 using CheckpointRush.Engine.Timing;
 using CheckpointRush.Game.Assets;
 using CheckpointRush.Game.Data;
@@ -15,7 +14,6 @@ public sealed class MainCtrl : Behaviour
 
     public const string MainPanelName = "MainPanel";
     public const string MainMusic = "main.mp3";
-    public const string UIRootPrefab = "UI/UIRoot.prefab";
 
     protected override void Start()
     {
@@ -23,19 +21,7 @@ public sealed class MainCtrl : Behaviour
         Time.TimeScale = 1f;
         UserModel.Instance.UpdateOpenApp();
         SoundMgr.PlayBGM(MainMusic, 1f);
-        EnsureCanvas();
+        UIMgr.EnsureCanvas();
         UIMgr.ShowUI(MainPanelName)?.Show();
-    }
-
-    /// <summary>
-    /// The boot scene brings the UI canvas and it survives every load; a main scene started on
-    /// its own (tools, the command line) makes it here.
-    /// </summary>
-    private static void EnsureCanvas()
-    {
-        if (GameObject.FindObjectOfType<UIMgr>() is not null)
-            return;
-        if (AssetMgr.LoadObject<Template>(UIRootPrefab, true) is { } root)
-            GameObject.Instantiate(root);
     }
 }

@@ -9,6 +9,8 @@ using CheckpointRush.Game.Net;
 using CheckpointRush.Game.Race;
 using CheckpointRush.Game.Tests.TestSupport;
 
+using CheckpointRush.Game.UI;
+
 namespace CheckpointRush.Game.Tests.Race.Battle;
 
 /// <summary>
@@ -60,7 +62,7 @@ internal sealed class BattleRig : IDisposable
         {
             BattleManager.s_ShowPanel = BattleManager.ShowPanelByUI;
             BattleManager.PanelRequested += OnPanelRequested;
-            var root = Host.Assets.Load<Template>(UIRootKey);
+            var root = Host.Assets.Load<Template>(UIMgr.RootPrefab);
             GameObject.Instantiate(root.Asset ?? throw new InvalidOperationException(root.Error));
         }
         else
@@ -86,8 +88,6 @@ internal sealed class BattleRig : IDisposable
         Game.Restart();
         Wire();
     }
-
-    public const string UIRootKey = "UI/UIRoot.prefab";
 
     public GameTestHost Game { get; }
 

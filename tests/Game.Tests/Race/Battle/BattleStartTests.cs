@@ -117,7 +117,7 @@ public sealed class BattleStartTests
         using var rig = new BattleRig();
         BattleManager.s_ShowPanel = BattleManager.ShowPanelByUI;
         if (withCanvas)
-            GameObject.Instantiate(AssetMgr.LoadObject<Template>("UI/UIRoot.prefab", true)!);
+            GameObject.Instantiate(AssetMgr.LoadObject<Template>(UIMgr.RootPrefab, true)!);
         var shown = new List<string>();
         BattleManager.PanelRequested += (name, _) => shown.Add(name);
         rig.Load(5, level: 1);

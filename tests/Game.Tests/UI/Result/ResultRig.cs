@@ -29,7 +29,7 @@ internal sealed class ResultRig : IDisposable
     public ResultRig(bool startAds = true)
     {
         Battle = new BattleRig();
-        GameObject.Instantiate(AssetMgr.LoadObject<Template>("UI/UIRoot.prefab", true)!);
+        GameObject.Instantiate(AssetMgr.LoadObject<Template>(UIMgr.RootPrefab, true)!);
         // The race's requests are still recorded; the panels are the real ones.
         BattleManager.s_ShowPanel = (name, arg) =>
         {

@@ -3,6 +3,8 @@ using CheckpointRush.Engine.Hosts;
 using CheckpointRush.Engine.Templates;
 using CheckpointRush.Engine.UI;
 
+using CheckpointRush.Game.UI;
+
 namespace CheckpointRush.Game.Tests.UI.Support;
 
 /// <summary>The game's real UI canvas in a headless game, and taps on what it shows.</summary>
@@ -11,7 +13,7 @@ internal static class UICanvas
     /// <summary>Makes the canvas root from its prefab, as the boot scene does; it survives scene loads.</summary>
     public static GameObject Install(HeadlessHost host)
     {
-        var root = host.Assets.Load<Template>("UI/UIRoot.prefab");
+        var root = host.Assets.Load<Template>(UIMgr.RootPrefab);
         return GameObject.Instantiate(root.Asset ?? throw new InvalidOperationException(root.Error));
     }
 

@@ -27,7 +27,7 @@ internal sealed class UITestGame : IDisposable
         ProbePanel.Journal.Clear();
         ProbePanel.Created = 0;
         Log.Logged += Capture;
-        var root = Host.Assets.Load<Template>("UI/UIRoot.prefab");
+        var root = Host.Assets.Load<Template>(UIMgr.RootPrefab);
         Root = GameObject.Instantiate(root.Asset ?? throw new InvalidOperationException(root.Error));
         Host.Step();
     }
