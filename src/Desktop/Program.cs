@@ -41,6 +41,7 @@ public static class Program
         var autoplay = new Option<bool>("--autoplay") { Description = "The race car drives itself to every checkpoint." };
         var quitOnResult = new Option<bool>("--quit-on-result") { Description = "Exit once the race has a result: 0 won, 1 lost, 2 error." };
         var openPanel = new Option<string?>("--open-panel") { Description = "Open this panel over the scene, e.g. PausePanel (for a look at it)." };
+        var quitAfterShots = new Option<bool>("--quit-after-shots") { Description = "End the run once every --shots screenshot is saved (--frames stays the limit)." };
         var tap = new Option<string[]>("--tap") { Description = "Scripted tap, SECONDS:X,Y in fractions of the window, e.g. 2.5:0.5,0.62 (repeatable)." };
         var drag = new Option<string[]>("--drag") { Description = "Scripted drag, SECONDS:X,Y:X,Y:SECONDS, e.g. 9:0.5,0.75:0.5,0.55:3 (repeatable)." };
         var openAt = new Option<int>("--open-at") { Description = "Frame on which --open-panel opens it.", DefaultValueFactory = _ => 60 };
@@ -48,7 +49,7 @@ public static class Program
         var root = new RootCommand("Checkpoint Rush: drive from checkpoint to checkpoint against the clock.")
         {
             dataDir, size, fullscreen, windowed, lang, mute, frames, screenshot, scene, noStats, sandbox, aiCars, autopilot, uncapped, seed, shots,
-            level, endless, autoplay, quitOnResult, openPanel, openAt, tap, drag,
+            level, endless, autoplay, quitOnResult, openPanel, openAt, tap, drag, quitAfterShots,
         };
         root.SetAction(parse =>
         {
@@ -57,6 +58,7 @@ public static class Program
                 Fullscreen = parse.GetValue(fullscreen) && !parse.GetValue(windowed),
                 MaxFrames = Math.Max(0, parse.GetValue(frames)),
                 ScreenshotPath = parse.GetValue(screenshot)?.FullName,
+                QuitWhenShotsTaken = parse.GetValue(quitAfterShots),
                 ShowStats = !parse.GetValue(noStats),
             };
             var sizeText = parse.GetValue(size);

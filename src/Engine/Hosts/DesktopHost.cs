@@ -55,7 +55,7 @@ public sealed class DesktopHost : EngineHost
         double last = _clock.Now;
         double start = last;
         int frame = 0;
-        int nextTimeShot = 0;
+        var shots = new ShotSchedule(_window);
         while (!RL.Raylib.WindowShouldClose() && !Application.QuitRequested)
         {
             if (Application.TargetFrameRate != appliedFps)
@@ -71,20 +71,9 @@ public sealed class DesktopHost : EngineHost
             RL.Raylib.BeginDrawing();
             RL.Raylib.ClearBackground(new RL.Color(18, 22, 30, 255));
             Runtime.Frame(dt);
-            bool lastFrame = _window.MaxFrames > 0 && frame >= _window.MaxFrames;
-            if (_window.FrameShots.TryGetValue(frame, out var shot))
-                SaveScreenshot(shot);
-            // A shot by time lands on the first frame drawn at or after it.
-            while (nextTimeShot < _window.TimeShots.Count && now - start >= _window.TimeShots.Keys[nextTimeShot])
-                SaveScreenshot(_window.TimeShots.Values[nextTimeShot++]);
-            for (int i = _window.ConditionShots.Count - 1; i >= 0; i--)
-            {
-                var (when, path) = _window.ConditionShots[i];
-                if (!when())
-                    continue;
-                SaveScreenshot(path);
-                _window.ConditionShots.RemoveAt(i);
-            }
+            shots.SaveDue(frame, now - start, SaveScreenshot);
+            bool lastFrame = (_window.MaxFrames > 0 && frame >= _window.MaxFrames)
+                || (_window.QuitWhenShotsTaken && shots.AllTaken);
             if (lastFrame && _window.ScreenshotPath is not null)
                 SaveScreenshot(_window.ScreenshotPath);
             RL.Raylib.EndDrawing();

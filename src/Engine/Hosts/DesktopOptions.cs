@@ -26,6 +26,9 @@ public sealed class DesktopOptions
     /// <summary>Extra screenshots: each on the first drawn frame after which its condition holds.</summary>
     public List<(Func<bool> When, string Path)> ConditionShots { get; } = new();
 
+    /// <summary>End the run (with the last screenshot) once every extra screenshot is saved.</summary>
+    public bool QuitWhenShotsTaken { get; set; }
+
     /// <summary>Scripted pointer presses laid over the mouse (window tests and demos).</summary>
     public List<PointerGesture> Gestures { get; } = new();
 
