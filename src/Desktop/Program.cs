@@ -44,18 +44,20 @@ public static class Program
         var quitAfterShots = new Option<bool>("--quit-after-shots") { Description = "End the run once every --shots screenshot is saved (--frames stays the limit)." };
         var tap = new Option<string[]>("--tap") { Description = "Scripted tap, SECONDS:X,Y in fractions of the window, e.g. 2.5:0.5,0.62 (repeatable)." };
         var drag = new Option<string[]>("--drag") { Description = "Scripted drag, SECONDS:X,Y:X,Y:SECONDS, e.g. 9:0.5,0.75:0.5,0.55:3 (repeatable)." };
+        var key = new Option<string[]>("--key") { Description = "Scripted key press, SECONDS:NAME, e.g. 4:Enter, 9.5:Alt+Enter, 12:PadStart (repeatable)." };
         var openAt = new Option<int>("--open-at") { Description = "Frame on which --open-panel opens it.", DefaultValueFactory = _ => 60 };
 
         var root = new RootCommand("Checkpoint Rush: drive from checkpoint to checkpoint against the clock.")
         {
             dataDir, size, fullscreen, windowed, lang, mute, frames, screenshot, scene, noStats, sandbox, aiCars, autopilot, uncapped, seed, shots,
-            level, endless, autoplay, quitOnResult, openPanel, openAt, tap, drag, quitAfterShots,
+            level, endless, autoplay, quitOnResult, openPanel, openAt, tap, drag, key, quitAfterShots,
         };
         root.SetAction(parse =>
         {
             var window = new DesktopOptions
             {
                 Fullscreen = parse.GetValue(fullscreen) && !parse.GetValue(windowed),
+                ModeGiven = parse.GetValue(fullscreen) || parse.GetValue(windowed),
                 MaxFrames = Math.Max(0, parse.GetValue(frames)),
                 ScreenshotPath = parse.GetValue(screenshot)?.FullName,
                 QuitWhenShotsTaken = parse.GetValue(quitAfterShots),
@@ -71,12 +73,18 @@ public static class Program
                 }
                 window.Width = w;
                 window.Height = h;
+                window.SizeGiven = true;
             }
             if (!AddShots(window, parse.GetValue(shots)))
                 return 2;
             if (!GestureArgs.TryAdd(window, parse.GetValue(tap) ?? [], parse.GetValue(drag) ?? [], out var gestureError))
             {
                 Console.Error.WriteLine(gestureError);
+                return 2;
+            }
+            if (!KeyArgs.TryAdd(window, parse.GetValue(key) ?? [], out var keyError))
+            {
+                Console.Error.WriteLine(keyError);
                 return 2;
             }
             var track = parse.GetValue(sandbox);

@@ -10,7 +10,8 @@ using RL = Raylib_cs;
 namespace CheckpointRush.Engine.Hosts;
 
 /// <summary>
-/// Runs the game in a raylib window: portrait by default, resizable, focus polled each frame.
+/// Runs the game in a raylib window: portrait by default, resizable, F11 or Alt+Enter for full
+/// screen, focus polled each frame.
 /// The frame time is read once per frame from a monotonic clock and handed to the runtime.
 /// </summary>
 public sealed class DesktopHost : EngineHost
@@ -23,17 +24,25 @@ public sealed class DesktopHost : EngineHost
     {
         _window = window;
         _clock = clock;
+        _mode = new WindowMode(window);
     }
 
-    private static IInputSource InputFor(DesktopOptions window, RealClock clock) =>
-        window.Gestures.Count == 0 ? new RaylibInput() : new ScriptedPointer(new RaylibInput(), window.Gestures, () => clock.Now);
+    private readonly WindowMode _mode;
+
+    private static IInputSource InputFor(DesktopOptions window, RealClock clock)
+    {
+        IInputSource input = new RaylibInput();
+        if (window.Gestures.Count > 0)
+            input = new ScriptedPointer(input, window.Gestures, () => clock.Now);
+        if (window.KeyPresses.Count > 0)
+            input = new ScriptedKeys(input, window.KeyPresses, () => clock.Now);
+        return input;
+    }
 
     /// <summary>Opens the window first (the graphics device must exist before any scene loads).</summary>
     public static DesktopHost Create(HostOptions options, DesktopOptions window)
     {
         var flags = RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.Msaa4xHint | RL.ConfigFlags.VSyncHint;
-        if (window.Fullscreen)
-            flags |= RL.ConfigFlags.FullscreenMode;
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         RL.Raylib.SetConfigFlags(flags);
         RL.Raylib.InitWindow(window.Width, window.Height, window.Title);
@@ -43,6 +52,7 @@ public sealed class DesktopHost : EngineHost
         var host = new DesktopHost(options, window, new RealClock());
         host.Stats = host.Runtime.AddSystem(new StatsOverlay(host.Runtime));
         host.Stats.Visible = window.ShowStats;
+        host._mode.Restore();
         return host;
     }
 
@@ -79,6 +89,7 @@ public sealed class DesktopHost : EngineHost
             RL.Raylib.EndDrawing();
             if (lastFrame)
                 break;
+            _mode.Update(_clock.Now);
         }
         if (Application.QuitRequested && _window.ScreenshotPath is not null && !File.Exists(_window.ScreenshotPath))
             Log.Warning("Quit before the screenshot frame; no screenshot saved.");

@@ -7,6 +7,7 @@ public sealed class DesktopOptions
 
     public int Height { get; set; } = 960;
 
+    /// <summary>Start full screen (borderless, at the monitor's size).</summary>
     public bool Fullscreen { get; set; }
 
     public string Title { get; set; } = "Checkpoint Rush";
@@ -31,6 +32,15 @@ public sealed class DesktopOptions
 
     /// <summary>Scripted pointer presses laid over the mouse (window tests and demos).</summary>
     public List<PointerGesture> Gestures { get; } = new();
+
+    /// <summary>Scripted key and gamepad presses laid over the keyboard and pad.</summary>
+    public List<KeyPress> KeyPresses { get; } = new();
+
+    /// <summary>The size came from the command line: the one kept from the last run does not apply.</summary>
+    public bool SizeGiven { get; set; }
+
+    /// <summary>Full screen or windowed came from the command line: the mode kept from the last run does not apply.</summary>
+    public bool ModeGiven { get; set; }
 
     /// <summary>Shows the frame rate and scene name in a corner.</summary>
     public bool ShowStats { get; set; } = true;

@@ -38,6 +38,13 @@ public sealed class ScriptedInput : IInputSource
 
     public void SetKey(KeyCode key, bool down) => _state.Keys[(int)key] = down;
 
+    /// <summary>Holds or lets go of a gamepad button; the pad then counts as connected.</summary>
+    public void SetGamepadButton(GamepadButton button, bool down)
+    {
+        _state.PadButtons[(int)button] = down;
+        _state.GamepadConnected = true;
+    }
+
     public void Type(string text) => _state.TypedText += text;
 
     public void Scroll(float delta) => _state.ScrollDelta += delta;

@@ -3,8 +3,8 @@ using System.Numerics;
 namespace CheckpointRush.Engine.Platform;
 
 /// <summary>
-/// Keys, the pointer (also as one touch), the gamepad stick and the back key, as they stand
-/// this frame. Edges (down, up) are found by comparing with the previous frame.
+/// Keys, the pointer (also as one touch), the gamepad's stick and buttons and the back key, as
+/// they stand this frame. Edges (down, up) are found by comparing with the previous frame.
 /// </summary>
 public static class Input
 {
@@ -52,8 +52,23 @@ public static class Input
 
     public static bool GetKeyUp(KeyCode key) => !Current.Keys[(int)key] && Previous.Keys[(int)key];
 
-    /// <summary>The platform back key; Escape on the desktop.</summary>
-    public static bool BackKeyDown => GetKeyDown(KeyCode.Escape);
+    public static bool GetGamepadButton(GamepadButton button) => Current.PadButtons[(int)button];
+
+    public static bool GetGamepadButtonDown(GamepadButton button) => Current.PadButtons[(int)button] && !Previous.PadButtons[(int)button];
+
+    public static bool GetGamepadButtonUp(GamepadButton button) => !Current.PadButtons[(int)button] && Previous.PadButtons[(int)button];
+
+    /// <summary>Some key went down this frame.</summary>
+    public static bool AnyKeyDown { get; private set; }
+
+    /// <summary>Some gamepad button went down this frame.</summary>
+    public static bool AnyGamepadButtonDown { get; private set; }
+
+    /// <summary>The platform back key: Escape on the desktop, or the gamepad's B.</summary>
+    public static bool BackKeyDown => GetKeyDown(KeyCode.Escape) || GetGamepadButtonDown(GamepadButton.B);
+
+    /// <summary>Either Alt key is held (for window chords such as Alt+Enter).</summary>
+    public static bool AltHeld => GetKey(KeyCode.LeftAlt) || GetKey(KeyCode.RightAlt);
 
     internal static void BeginFrame(IInputSource source)
     {
@@ -63,15 +78,29 @@ public static class Input
         {
             Previous.CopyFrom(Current);
             Array.Clear(Previous.Keys);
+            Array.Clear(Previous.PadButtons);
             Previous.PointerPressed = false;
             _hasPrevious = true;
         }
+        AnyKeyDown = AnyEdge(Current.Keys, Previous.Keys);
+        AnyGamepadButtonDown = AnyEdge(Current.PadButtons, Previous.PadButtons);
+    }
+
+    private static bool AnyEdge(bool[] now, bool[] before)
+    {
+        for (int i = 0; i < now.Length; i++)
+            if (now[i] && !before[i])
+                return true;
+        return false;
     }
 
     internal static void Reset()
     {
         Array.Clear(Current.Keys);
         Array.Clear(Previous.Keys);
+        Array.Clear(Current.PadButtons);
+        Array.Clear(Previous.PadButtons);
+        AnyKeyDown = AnyGamepadButtonDown = false;
         Current.PointerPressed = Previous.PointerPressed = false;
         _hasPrevious = false;
     }

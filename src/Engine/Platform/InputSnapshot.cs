@@ -7,6 +7,9 @@ public sealed class InputSnapshot
 {
     public readonly bool[] Keys = new bool[(int)KeyCode.Count];
 
+    /// <summary>Buttons of the first gamepad, by <see cref="GamepadButton"/>.</summary>
+    public readonly bool[] PadButtons = new bool[(int)GamepadButton.Count];
+
     /// <summary>Pointer position in window pixels, origin top-left.</summary>
     public Vector2 PointerPosition;
 
@@ -25,6 +28,7 @@ public sealed class InputSnapshot
     public void CopyFrom(InputSnapshot other)
     {
         Array.Copy(other.Keys, Keys, Keys.Length);
+        Array.Copy(other.PadButtons, PadButtons, PadButtons.Length);
         PointerPosition = other.PointerPosition;
         PointerPressed = other.PointerPressed;
         ScrollDelta = other.ScrollDelta;

@@ -159,7 +159,7 @@ public sealed partial class UISystem
     }
 
     /// <summary>The object, from <paramref name="start"/> up, with an active component implementing <typeparamref name="T"/>.</summary>
-    private static GameObject? FindHandler<T>(GameObject? start) where T : class
+    internal static GameObject? FindHandler<T>(GameObject? start) where T : class
     {
         for (var t = start?.Transform; t is not null; t = t.Parent)
             if (HasHandler<T>(t.GameObject))
@@ -195,7 +195,11 @@ public sealed partial class UISystem
         return target;
     }
 
-    private void Execute<T>(GameObject go, Action<T, PointerEventData> call, string hook) where T : class
+    private void Execute<T>(GameObject go, Action<T, PointerEventData> call, string hook) where T : class =>
+        ExecuteWith(go, _pointer, call, hook);
+
+    /// <summary>Calls the handlers of <typeparamref name="T"/> on one object with the given event data.</summary>
+    internal void ExecuteWith<T>(GameObject go, PointerEventData data, Action<T, PointerEventData> call, string hook) where T : class
     {
         if (go.IsDestroyed || !go.ActiveInHierarchy)
             return;
@@ -207,7 +211,7 @@ public sealed partial class UISystem
                 continue;
             try
             {
-                call(h, _pointer);
+                call(h, data);
             }
             catch (Exception e) when (e is not HookException)
             {

@@ -31,6 +31,16 @@ public sealed partial class UISystem
     /// <summary>Graphics laid out in the last pass, drawn or not.</summary>
     public int GraphicCount => _items.Count;
 
+    internal int ItemCount => _items.Count;
+
+    /// <summary>The graphic of item <paramref name="index"/> of the last layout, when a pointer could hit it.</summary>
+    internal bool IsHittableItem(int index, out Graphic graphic)
+    {
+        var item = _items[index];
+        graphic = item.Graphic;
+        return item.Hittable && !graphic.IsDestroyed && graphic.IsActiveAndEnabled;
+    }
+
     /// <summary>Lays out every canvas now, as the frame does after tweens; for code that needs rectangles at once.</summary>
     public void ForceLayout() => LayoutAll();
 

@@ -5,9 +5,9 @@ using CheckpointRush.Engine.Tweens;
 namespace CheckpointRush.Engine.UI;
 
 /// <summary>
-/// Runs the UI: routes the pointer to the topmost hit (EarlyUpdate, before behaviours update),
-/// lays out every canvas and rebuilds what changed (LateFrame, after tweens), and submits the
-/// quads to the renderer (Draw; the raylib renderer once a window exists, or any renderer set
+/// Runs the UI: routes the pointer to the topmost hit and moves the key focus (EarlyUpdate,
+/// before behaviours update), lays out every canvas and rebuilds what changed (LateFrame,
+/// after tweens), and submits the quads to the renderer (Draw; the raylib renderer once a window exists, or any renderer set
 /// by hand). Headless, layout and events run and nothing is drawn.
 /// </summary>
 public sealed partial class UISystem : EngineSystem
@@ -22,7 +22,11 @@ public sealed partial class UISystem : EngineSystem
     {
         _runtime = runtime;
         Renderer = renderer;
+        Focus = new FocusNavigator(this);
     }
+
+    /// <summary>Key and gamepad focus over the controls on screen.</summary>
+    public FocusNavigator Focus { get; }
 
     public override int Order => SystemOrder;
 
@@ -89,7 +93,11 @@ public sealed partial class UISystem : EngineSystem
 
     internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
 
-    public override void EarlyUpdate() => ProcessPointer();
+    public override void EarlyUpdate()
+    {
+        ProcessPointer();
+        Focus.Update();
+    }
 
     public override void LateFrame() => LayoutAll();
 
@@ -121,5 +129,6 @@ public sealed partial class UISystem : EngineSystem
         Renderer = null;
         _canvases.Clear();
         _items.Clear();
+        Focus.Reset();
     }
 }

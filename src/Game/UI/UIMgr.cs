@@ -8,6 +8,7 @@ using CheckpointRush.Engine.Timing;
 using CheckpointRush.Engine.Tweens;
 using CheckpointRush.Engine.UI;
 using CheckpointRush.Game.Frame;
+using CheckpointRush.Game.UI.Style;
 
 namespace CheckpointRush.Game.UI;
 
@@ -114,6 +115,10 @@ public sealed partial class UIMgr : SingletonMono<UIMgr>
 
         UIDispatcher.Instance.AddEventListener(UIDispatcher.Const_AddUIPanelEvent, AddUIPanelEvent);
         UIDispatcher.Instance.AddEventListener(UIDispatcher.Const_ShowMessageEvent, ShowMessage);
+
+        // The key-focus highlight of every panel on this canvas.
+        if (GetComponent<FocusRing>() is null)
+            GameObject.AddComponent<FocusRing>();
     }
 
     protected override void BeforOnDestroy()

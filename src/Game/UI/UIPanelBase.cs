@@ -89,8 +89,11 @@ public abstract partial class UIPanelBase : Behaviour
     /// <summary>The panel named <paramref name="panelName"/>, shown over this one, has closed.</summary>
     public virtual void ViewGoBack(string panelName) => RegisterPhoneClickBack();
 
-    /// <summary>Makes this panel's <see cref="OnPhoneClickBack"/> the back-key handler.</summary>
-    public virtual void RegisterPhoneClickBack() => UIMgr.Instance.RegisterPhoneClickBack(OnPhoneClickBack);
+    /// <summary>
+    /// Makes this panel the back-key target: its <see cref="OnPhoneClickBack"/>, then its
+    /// <see cref="BackButton"/> pressed as a tap would.
+    /// </summary>
+    public virtual void RegisterPhoneClickBack() => UIMgr.Instance.RegisterPhoneClickBack(BackKeyHandler);
 
     /// <summary>The manager's current panel is this one.</summary>
     public bool IsCurrentPanel => UIMgr.Instance.CurrentUI is { } current && current == this;
@@ -108,6 +111,7 @@ public abstract partial class UIPanelBase : Behaviour
     {
         SHOW_ANI ??= FindAnimation(ShowAniName);
         HIDE_ANI ??= FindAnimation(HideAniName);
+        RankCloseButtonLast();
         OnAwake();
     }
 

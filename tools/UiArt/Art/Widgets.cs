@@ -21,6 +21,24 @@ public static class Widgets
         yield return Disc();
         yield return BigStar("star_big", true);
         yield return BigStar("star_big_empty", false);
+        yield return FocusRing();
+    }
+
+    /// <summary>
+    /// The key-focus ring: a gold band with a bright inner line and a dark halo, so it reads on
+    /// the backdrop, on cards and round coloured buttons alike. 9-sliced with corners of 64:
+    /// drawn with a larger multiplier it hugs smaller corners, a pill or a disc.
+    /// </summary>
+    private static ArtSprite FocusRing()
+    {
+        const int corner = 64, s = 2 * corner + 4;
+        var r = new Raster(s, s);
+        var outer = RoundRect(3, 3, s - 3, s - 3, corner - 3);
+        var band = Subtract(outer, Grow(outer, -15));
+        r.Shadow(band, Vector2.Zero, 1.8f, UIPalette.Night with { A = 0.6f });
+        r.Fill(band, UIPalette.Gold);
+        r.Fill(Subtract(Grow(outer, -10.5f), Grow(outer, -15)), UIPalette.White, 0.9f);
+        return new ArtSprite(Folder, "focus_ring", r, new Vector4(corner, corner, corner, corner));
     }
 
     /// <summary>A 136×72 switch on a 152×92 sprite; the knob sits right when on.</summary>

@@ -9,6 +9,16 @@ namespace CheckpointRush.Engine.Hosts.Raylib;
 internal sealed class RaylibInput : IInputSource
 {
     private static readonly (KeyCode Key, RL.KeyboardKey Raylib)[] Map = BuildMap();
+
+    private static readonly (GamepadButton Button, RL.GamepadButton Raylib)[] PadMap =
+    [
+        (GamepadButton.DpadUp, RL.GamepadButton.LeftFaceUp), (GamepadButton.DpadDown, RL.GamepadButton.LeftFaceDown),
+        (GamepadButton.DpadLeft, RL.GamepadButton.LeftFaceLeft), (GamepadButton.DpadRight, RL.GamepadButton.LeftFaceRight),
+        (GamepadButton.A, RL.GamepadButton.RightFaceDown), (GamepadButton.B, RL.GamepadButton.RightFaceRight),
+        (GamepadButton.X, RL.GamepadButton.RightFaceLeft), (GamepadButton.Y, RL.GamepadButton.RightFaceUp),
+        (GamepadButton.LeftShoulder, RL.GamepadButton.LeftTrigger1), (GamepadButton.RightShoulder, RL.GamepadButton.RightTrigger1),
+        (GamepadButton.Back, RL.GamepadButton.MiddleLeft), (GamepadButton.Start, RL.GamepadButton.MiddleRight),
+    ];
     private readonly StringBuilder _typed = new();
 
     public bool HasFocus => RL.Raylib.IsWindowFocused();
@@ -28,6 +38,8 @@ internal sealed class RaylibInput : IInputSource
         into.GamepadStick = into.GamepadConnected
             ? new Vector2(RL.Raylib.GetGamepadAxisMovement(0, RL.GamepadAxis.LeftX), -RL.Raylib.GetGamepadAxisMovement(0, RL.GamepadAxis.LeftY))
             : Vector2.Zero;
+        foreach (var (button, rl) in PadMap)
+            into.PadButtons[(int)button] = into.GamepadConnected && RL.Raylib.IsGamepadButtonDown(0, rl);
         _typed.Clear();
         for (int c = RL.Raylib.GetCharPressed(); c != 0; c = RL.Raylib.GetCharPressed())
             _typed.Append(char.ConvertFromUtf32(c));

@@ -133,7 +133,15 @@ public sealed partial class BattlePanel : UIPanelBase
         StartCoroutine(ShowAni());
     }
 
-    protected override void Update() => ShowClock();
+    protected override void Update()
+    {
+        ShowClock();
+        if (PauseKeyDown && IsCurrentPanel)
+            PressButton(btnPause);
+    }
+
+    /// <summary>In a race the back key pauses, as the pause button does.</summary>
+    public override Button? BackButton => btnPause;
 
     /// <summary>Every frame: the clock as text (a string per hundredth, made once) and as the bar.</summary>
     internal void ShowClock()

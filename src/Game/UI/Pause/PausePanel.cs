@@ -63,6 +63,13 @@ public sealed class PausePanel : UIPanelBase
     {
     }
 
+    /// <summary>The keys that paused the race let it go again.</summary>
+    protected override void Update()
+    {
+        if (PauseKeyDown && IsCurrentPanel)
+            PressButton(btnContinue);
+    }
+
     /// <summary>Every panel goes; the time scale stays 0 until the main scene's controller starts it again.</summary>
     private void BackToMain()
     {
