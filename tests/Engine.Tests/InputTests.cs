@@ -86,6 +86,31 @@ public sealed class InputTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(GamepadButton.A)]
+    [InlineData(GamepadButton.B)]
+    [InlineData(GamepadButton.Start)]
+    [InlineData(GamepadButton.DpadLeft)]
+    public void A_gamepad_button_has_edges_and_only_b_is_the_back_key(GamepadButton button)
+    {
+        var expect = new (bool Set, bool Down, bool Held, bool Up)[]
+        {
+            (true, true, true, false),
+            (true, false, true, false),
+            (false, false, false, true),
+            (false, false, false, false),
+        };
+        foreach (var (set, down, held, up) in expect)
+        {
+            _t.Host.Input.SetGamepadButton(button, set);
+            _t.Step();
+            Assert.Equal((down, held, up), (Input.GetGamepadButtonDown(button), Input.GetGamepadButton(button), Input.GetGamepadButtonUp(button)));
+            Assert.Equal(down, Input.AnyGamepadButtonDown);
+            Assert.Equal(button == GamepadButton.B && down, Input.BackKeyDown);
+            Assert.False(Input.AnyKeyDown);
+        }
+    }
+
     [Fact]
     public void Behaviours_see_each_tap_and_key_press_exactly_once()
     {

@@ -27,6 +27,8 @@ public sealed class FocusNavigator
     private int _heldDirection = -1;
     private float _repeatIn;
     private int _stickDirection = -1;
+    private (int, int) _screenSize;
+    private int _steadyFrames;
 
     internal FocusNavigator(UISystem ui) => _ui = ui;
 
@@ -153,8 +155,21 @@ public sealed class FocusNavigator
                 SetFocus(tapped);
             return;
         }
-        if (Input.PointerDelta.LengthSquared() > PointerMoveToHide * PointerMoveToHide)
+        // A window that changes size (full screen) moves the pointer under it without the mouse being touched.
+        var size = (Screen.Width, Screen.Height);
+        if (size != _screenSize)
+        {
+            _screenSize = size;
+            _steadyFrames = 0;
+        }
+        else if (_steadyFrames < 2)
+        {
+            _steadyFrames++;
+        }
+        else if (Input.PointerDelta.LengthSquared() > PointerMoveToHide * PointerMoveToHide)
+        {
             KeysInUse = false;
+        }
         if (Input.AnyKeyDown || Input.AnyGamepadButtonDown || (Input.GamepadConnected && Input.GamepadStick.Length() >= StickPush))
             KeysInUse = true;
     }

@@ -21,6 +21,7 @@ public class InputField : Behaviour, IPointerDownHandler, ISelectHandler, IDesel
     private float _blink;
     private KeyCode _repeatKey;
     private float _repeatTimer;
+    private int _focusedFrame = -1;
 
     public Text? TextComponent;
     public Graphic? Placeholder;
@@ -102,6 +103,7 @@ public class InputField : Behaviour, IPointerDownHandler, ISelectHandler, IDesel
         if (!Interactable || !CanvasGroup.AllowsInteraction(GameObject) || _focused)
             return;
         _focused = true;
+        _focusedFrame = Time.FrameCount;
         _caret = _text.Length;
         _blink = 0;
         Refresh();
@@ -126,12 +128,14 @@ public class InputField : Behaviour, IPointerDownHandler, ISelectHandler, IDesel
         var typed = Input.TypedText;
         if (typed.Length > 0)
             Insert(typed);
-        if (Input.GetKeyDown(KeyCode.Return) && !MultiLine)
+        // The Return that opened the field from the keys does not also end (or fill) it.
+        bool returnDown = Input.GetKeyDown(KeyCode.Return) && _focusedFrame != Time.FrameCount;
+        if (returnDown && !MultiLine)
         {
             DeactivateInputField();
             return;
         }
-        if (Input.GetKeyDown(KeyCode.Return) && MultiLine)
+        if (returnDown && MultiLine)
             Insert("\n");
         HandleKey(KeyCode.Backspace, dt);
         HandleKey(KeyCode.Delete, dt);

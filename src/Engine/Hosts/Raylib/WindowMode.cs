@@ -22,6 +22,7 @@ internal sealed class WindowMode(DesktopOptions window)
     private const double SizeRestSeconds = 0.5;
 
     private double _saveSizeAt = double.NaN;
+    private bool _logSize;
 
     public bool IsFullscreen => RL.Raylib.IsWindowState(RL.ConfigFlags.BorderlessWindowMode);
 
@@ -42,6 +43,12 @@ internal sealed class WindowMode(DesktopOptions window)
     /// <summary>After each frame: the window keys, and a rested size to keep.</summary>
     public void Update(double now)
     {
+        if (_logSize)
+        {
+            // The new size reads back a frame after the switch.
+            _logSize = false;
+            Log.Info($"Window: {(IsFullscreen ? "full screen" : "windowed")} {RL.Raylib.GetScreenWidth()}x{RL.Raylib.GetScreenHeight()}");
+        }
         if (Input.GetKeyDown(KeyCode.F11) || (Input.AltHeld && Input.GetKeyDown(KeyCode.Return)))
             Switch(remember: true);
         if (RL.Raylib.IsWindowResized() && !IsFullscreen)
@@ -60,9 +67,8 @@ internal sealed class WindowMode(DesktopOptions window)
     private void Switch(bool remember)
     {
         RL.Raylib.ToggleBorderlessWindowed();
-        bool full = IsFullscreen;
-        Log.Info($"Window: {(full ? "full screen" : "windowed")} {RL.Raylib.GetScreenWidth()}x{RL.Raylib.GetScreenHeight()}");
+        _logSize = true;
         if (remember)
-            PlayerPrefs.SetInt(FullscreenKey, full ? 1 : 0);
+            PlayerPrefs.SetInt(FullscreenKey, IsFullscreen ? 1 : 0);
     }
 }
