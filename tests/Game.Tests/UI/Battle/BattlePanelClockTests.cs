@@ -1,4 +1,6 @@
+using System.Globalization;
 using CheckpointRush.Game.Race;
+using CheckpointRush.Game.Tests.Race.Battle;
 using CheckpointRush.Game.UI.Common;
 using CheckpointRush.Game.UI.Style;
 
@@ -19,7 +21,7 @@ public sealed class BattlePanelClockTests
         {
             rig.Step();
             float left = BattleManager.m_BattleTime;
-            Assert.Equal(StrUtil.ToSecMS(left), hud.txtTime!.Value);
+            Assert.Equal(left, ShownSeconds(hud.txtTime!.Value), 0.0051f);
             Assert.Equal(left / BattleManager.m_MaxBattleTime, hud.imgTime!.FillAmount, 0.021f);
             Assert.Equal(left < BattleManager.WarningTime ? UIPalette.Danger : UIPalette.Primary, hud.txtTime.Color);
             seen.Add(hud.imgTime.FillAmount);
@@ -27,6 +29,26 @@ public sealed class BattlePanelClockTests
 
         Assert.True(seen[0] > 0.95f && seen[^1] < 0.05f, $"the bar ran from {seen[0]} to {seen[^1]}");
         Assert.Equal("00'00", hud.txtTime!.Value);
+    }
+
+    [Fact]
+    public void The_clock_reads_seconds_then_hundredths()
+    {
+        using var rig = new HudRig().Load();
+        rig.WaitForRunning();
+
+        BattleManager.m_BattleTime = 6.5f + (float)BattleRig.Frame;
+        rig.Step();
+
+        Assert.Equal("06'50", rig.Hud.txtTime!.Value);
+    }
+
+    /// <summary>Reads a shown "SS'HH" time back as seconds, independently of how it was made.</summary>
+    internal static float ShownSeconds(string shown)
+    {
+        var parts = shown.Split('\'');
+        Assert.Equal(2, parts.Length);
+        return int.Parse(parts[0], CultureInfo.InvariantCulture) + int.Parse(parts[1], CultureInfo.InvariantCulture) / 100f;
     }
 
     [Fact]

@@ -94,7 +94,7 @@ public sealed class BattlePanelVideoTests(LogServerFixture log) : IClassFixture<
         Assert.True(hud.btnAdSpeed!.GameObject.ActiveSelf);
         rig.Step();
         Assert.True(hud.txtAddSpeedTime.GameObject.ActiveSelf);
-        Assert.Equal(StrUtil.ToSecMS(rig.Race.Race.m_AddSpeedTime), hud.txtAddSpeedTime.Value);
+        Assert.Equal(rig.Race.Race.m_AddSpeedTime, BattlePanelClockTests.ShownSeconds(hud.txtAddSpeedTime.Value), 0.0051f);
     }
 
     [Theory]
