@@ -81,7 +81,7 @@ public sealed class MapMaskTests : IDisposable
         Assert.Same(_ground.Material, _mask.m_Material);
         Assert.All(t.Pixels.ToArray(), c => Assert.Equal(MapMask.Quantize(Map), c));
         Assert.Equal(Map, _mask.m_TempColor);
-        Assert.Equal(Lawn.A / 255f, _mask.m_AlphaValue);
+        Assert.Equal(1f, _mask.m_AlphaValue); // an opaque mask colour: its texels have nothing to fade to
     }
 
     [Fact]
@@ -196,5 +196,30 @@ public sealed class MapMaskTests : IDisposable
         version = t.Version;
         _world.Run(5);
         Assert.Equal(version, t.Version);
+    }
+
+    [Theory]
+    [InlineData(0)]    // fades to nothing
+    [InlineData(128)]  // a see-through mask colour: the texel stops at that alpha, not under it
+    [InlineData(3)]    // a stop value a frame's step would jump over
+    public void A_fading_texel_stops_at_the_mask_colours_alpha(byte maskAlpha)
+    {
+        _mask.m_MaskColor = Lawn.WithAlpha(maskAlpha / 255f);
+        var t = Start();
+        _mask.Width = 1;
+        _mask.Length = 1;
+        _mask.GetPosList(new MAPPos(40, 40));
+        Assert.Single(_mask.m_MapPosAlpah);
+
+        float lowest = 1f;
+        for (int frame = 0; frame < 200 && _mask.m_MapPosAlpah.Count > 0; frame++)
+        {
+            _world.Run();
+            lowest = MathF.Min(lowest, t.GetPixel(40, 40).A);
+        }
+
+        Assert.Empty(_mask.m_MapPosAlpah);
+        Assert.Equal(maskAlpha / 255f, t.GetPixel(40, 40).A);
+        Assert.Equal(maskAlpha / 255f, lowest);
     }
 }
