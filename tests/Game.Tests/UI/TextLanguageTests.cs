@@ -89,6 +89,22 @@ public sealed class TextLanguageTests : IDisposable
     }
 
     [Fact]
+    public void SetTextWithoutArgumentsOnADynamicLabelShowsTheNewTextNotTheOldOne()
+    {
+        var tip = Label(Best, dynamic: true);
+        _game.Host.Step();
+        tip.SetText(Best, "120");
+        Assert.Equal("Best: 120", Shown(tip));
+
+        // A tip that takes no arguments replaces the old text, as the tips panel does.
+        tip.SetText(Start);
+
+        Assert.Equal((Start, "Start"), (tip.LanguageID, Shown(tip)));
+        LanguageMgr.CurrentLanguage = Chinese;
+        Assert.Equal("开始", Shown(tip));
+    }
+
+    [Fact]
     public void SetTextShowsAnotherIdAndADynamicLabelKeepsItsArgumentsForLaterChanges()
     {
         var plain = Label(Start);
