@@ -3,7 +3,7 @@ using CheckpointRush.Engine.Scenes;
 using CheckpointRush.Engine.Timing;
 using System.Collections;
 
-namespace CheckpointRush.Engine.Tests;
+namespace CheckpointRush.Engine.Tests.Core;
 
 public sealed class LifecycleTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using CheckpointRush.Engine.Core;
 using CheckpointRush.Engine.Timing;
 
-namespace CheckpointRush.Engine.Tests;
+namespace CheckpointRush.Engine.Tests.Timing;
 
 public sealed class TimeTests : IDisposable
 {

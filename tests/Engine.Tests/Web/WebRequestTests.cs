@@ -12,7 +12,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
-namespace CheckpointRush.Engine.Tests;
+namespace CheckpointRush.Engine.Tests.Web;
 
 /// <summary>A small Kestrel server on 127.0.0.1 and a free port, shared by the HTTP cases.</summary>
 public sealed class LocalWebServer : IAsyncLifetime

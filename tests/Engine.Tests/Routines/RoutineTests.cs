@@ -3,7 +3,7 @@ using CheckpointRush.Engine.Core;
 using CheckpointRush.Engine.Routines;
 using CheckpointRush.Engine.Timing;
 
-namespace CheckpointRush.Engine.Tests;
+namespace CheckpointRush.Engine.Tests.Routines;
 
 public sealed class RoutineTests : IDisposable
 {

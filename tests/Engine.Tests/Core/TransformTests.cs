@@ -2,7 +2,7 @@ using System.Numerics;
 using CheckpointRush.Engine.Core;
 using CheckpointRush.Engine.Mathematics;
 
-namespace CheckpointRush.Engine.Tests;
+namespace CheckpointRush.Engine.Tests.Core;
 
 public sealed class TransformTests : IDisposable
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using CheckpointRush.Engine.Core;
 using CheckpointRush.Engine.Platform;
 
-namespace CheckpointRush.Engine.Tests;
+namespace CheckpointRush.Engine.Tests.Platform;
 
 public sealed class InputTests : IDisposable
 {

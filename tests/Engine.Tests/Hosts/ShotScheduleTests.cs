@@ -1,6 +1,6 @@
 using CheckpointRush.Engine.Hosts;
 
-namespace CheckpointRush.Engine.Tests;
+namespace CheckpointRush.Engine.Tests.Hosts;
 
 /// <summary>Extra screenshots of a window run: each once, on the frame it comes due.</summary>
 public sealed class ShotScheduleTests

@@ -1,7 +1,7 @@
 using CheckpointRush.Engine.Core;
 using CheckpointRush.Engine.Scenes;
 
-namespace CheckpointRush.Engine.Tests;
+namespace CheckpointRush.Engine.Tests.Scenes;
 
 public sealed class SceneTests : IDisposable
 {

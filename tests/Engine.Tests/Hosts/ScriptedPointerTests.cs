@@ -2,7 +2,7 @@ using System.Numerics;
 using CheckpointRush.Engine.Hosts;
 using CheckpointRush.Engine.Platform;
 
-namespace CheckpointRush.Engine.Tests;
+namespace CheckpointRush.Engine.Tests.Hosts;
 
 /// <summary>Scripted presses over the window's own pointer, on a clock the test moves.</summary>
 public sealed class ScriptedPointerTests

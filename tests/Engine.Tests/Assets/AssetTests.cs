@@ -4,7 +4,7 @@ using CheckpointRush.Engine.Core;
 using CheckpointRush.Engine.Templates;
 using CheckpointRush.Engine.Timing;
 
-namespace CheckpointRush.Engine.Tests;
+namespace CheckpointRush.Engine.Tests.Assets;
 
 public sealed class AssetTests : IDisposable
 {

@@ -2,7 +2,7 @@ using System.Text;
 using System.Text.RegularExpressions;
 using CheckpointRush.Engine.Prefs;
 
-namespace CheckpointRush.Engine.Tests;
+namespace CheckpointRush.Engine.Tests.Prefs;
 
 public sealed class PlayerPrefsTests : IDisposable
 {

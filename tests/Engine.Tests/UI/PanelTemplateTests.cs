@@ -10,7 +10,7 @@ namespace CheckpointRush.Engine.Tests.UI;
 
 /// <summary>A panel built from its template file with the real font and sprites read from disk.</summary>
 [Collection("Engine runtime")]
-public sealed class TemplateTests
+public sealed class PanelTemplateTests
 {
     private static void WriteData(string data)
     {

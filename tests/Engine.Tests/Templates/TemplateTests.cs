@@ -4,7 +4,7 @@ using CheckpointRush.Engine.Core;
 using CheckpointRush.Engine.Mathematics;
 using CheckpointRush.Engine.Templates;
 
-namespace CheckpointRush.Engine.Tests;
+namespace CheckpointRush.Engine.Tests.Templates;
 
 public sealed class TemplateTests : IDisposable
 {
