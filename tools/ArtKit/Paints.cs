@@ -1,7 +1,7 @@
 using System.Numerics;
 using CheckpointRush.Engine.Mathematics;
 
-namespace CheckpointRush.UiArt;
+namespace CheckpointRush.ArtKit;
 
 /// <summary>Colour fields to fill shapes with.</summary>
 public static class Paints

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CheckpointRush.UiArt;
+namespace CheckpointRush.ArtKit;
 
 /// <summary>
 /// A shape as a signed distance in pixels (negative inside), in image coordinates: x right,

@@ -1,9 +1,14 @@
 using System.Numerics;
 using CheckpointRush.Engine.Mathematics;
 
-namespace CheckpointRush.UiArt;
+namespace CheckpointRush.ArtKit;
 
-/// <summary>A picture being painted: premultiplied RGBA floats, rows top first.</summary>
+/// <summary>
+/// A picture being painted, rows top first. Colours go in and come out straight (0..1, not
+/// multiplied by alpha); inside, each texel is kept premultiplied, so painting is the plain
+/// "over" operator: result = source + destination × (1 − source alpha). A shape covers a texel
+/// by how far the texel's centre lies inside its edge (see <see cref="Coverage"/>).
+/// </summary>
 public sealed class Raster
 {
     private readonly Vector4[] _px;
@@ -27,6 +32,35 @@ public sealed class Raster
 
     /// <summary>Paints a shape in one colour over what is there.</summary>
     public void Fill(Shape shape, Color color, float opacity = 1f) => Fill(shape, _ => color, opacity);
+
+    /// <summary>Paints a shape in one colour, visiting only the texels of a box around it (left, top, right, bottom).</summary>
+    public void Fill(Shape shape, Color color, (float Left, float Top, float Right, float Bottom) bounds)
+    {
+        int x0 = Math.Max(0, (int)bounds.Left - 2), x1 = Math.Min(Width - 1, (int)bounds.Right + 2);
+        int y0 = Math.Max(0, (int)bounds.Top - 2), y1 = Math.Min(Height - 1, (int)bounds.Bottom + 2);
+        for (int y = y0; y <= y1; y++)
+        {
+            for (int x = x0; x <= x1; x++)
+            {
+                float cover = Coverage(shape(new Vector2(x + 0.5f, y + 0.5f)));
+                if (cover > 0f)
+                    Over(x, y, color, cover);
+            }
+        }
+    }
+
+    /// <summary>Sets every texel to a colour of its centre, replacing what is there (backgrounds).</summary>
+    public void Paint(Func<Vector2, Color> paint)
+    {
+        for (int y = 0; y < Height; y++)
+        {
+            for (int x = 0; x < Width; x++)
+            {
+                var c = paint(new Vector2(x + 0.5f, y + 0.5f));
+                _px[y * Width + x] = new Vector4(c.R * c.A, c.G * c.A, c.B * c.A, c.A);
+            }
+        }
+    }
 
     /// <summary>Paints a shape over what is there, its colour taken from <paramref name="paint"/> at each pixel.</summary>
     public void Fill(Shape shape, Func<Vector2, Color> paint, float opacity = 1f)
@@ -168,7 +202,26 @@ public sealed class Raster
         }
     }
 
-    private void Over(int x, int y, Color c, float cover)
+    /// <summary>
+    /// Opaque bytes (alpha 255) for pictures painted on a full background; channels are
+    /// clamped as stored, so only use it where every texel is opaque.
+    /// </summary>
+    public byte[] ToOpaqueRgba()
+    {
+        var bytes = new byte[_px.Length * 4];
+        for (int i = 0; i < _px.Length; i++)
+        {
+            var p = Vector4.Clamp(_px[i], Vector4.Zero, Vector4.One);
+            bytes[i * 4] = (byte)MathF.Round(p.X * 255);
+            bytes[i * 4 + 1] = (byte)MathF.Round(p.Y * 255);
+            bytes[i * 4 + 2] = (byte)MathF.Round(p.Z * 255);
+            bytes[i * 4 + 3] = 255;
+        }
+        return bytes;
+    }
+
+    /// <summary>Paints <paramref name="c"/> over texel (x, y) with a coverage of 0..1.</summary>
+    public void Over(int x, int y, Color c, float cover)
     {
         float a = c.A * cover;
         var src = new Vector4(c.R * a, c.G * a, c.B * a, a);
@@ -176,8 +229,8 @@ public sealed class Raster
         _px[i] = src + _px[i] * (1f - a);
     }
 
-    /// <summary>How much of a pixel a shape covers, from the signed distance at its centre.</summary>
-    private static float Coverage(float distance) => Math.Clamp(0.5f - distance, 0f, 1f);
+    /// <summary>How much of a pixel a shape covers, from the signed distance at its centre: 1 inside, 0 half a pixel out.</summary>
+    public static float Coverage(float distance) => Math.Clamp(0.5f - distance, 0f, 1f);
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
