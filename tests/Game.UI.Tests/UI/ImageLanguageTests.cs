@@ -1,6 +1,5 @@
 using CheckpointRush.Engine.Core;
 using CheckpointRush.Game.Data;
-using CheckpointRush.Game.Tests.Data;
 using CheckpointRush.Game.Tests.TestSupport;
 using CheckpointRush.Game.UI;
 using static CheckpointRush.Game.Data.LanguageMgr.LanguageEnum;
@@ -9,7 +8,7 @@ namespace CheckpointRush.Game.Tests.UI;
 
 public sealed class ImageLanguageTests : IDisposable
 {
-    private readonly GameTestHost _game = GameTestHost.WithTables((LanguageData.TableFile, LanguageMgrTests.Texts));
+    private readonly GameTestHost _game = GameTestHost.WithTables((LanguageData.TableFile, SampleTables.TwoTexts));
 
     public void Dispose() => _game.Dispose();
 
