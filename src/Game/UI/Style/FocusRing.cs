@@ -55,9 +55,11 @@ public sealed class FocusRing : Behaviour
     {
         var focus = UISystem.Current?.Focus;
         var target = focus is { HighlightVisible: true } ? focus.Focused : null;
+        if (target is null && m_On is null)
+            return;
         if (m_Ring is null || m_Ring.IsDestroyed)
         {
-            // It went down with the last control it sat on.
+            // Made on first use, and again when it went down with the last control it sat on.
             m_Ring = MakeRing();
             m_On = null;
         }

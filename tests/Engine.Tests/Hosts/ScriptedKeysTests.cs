@@ -1,7 +1,7 @@
 using CheckpointRush.Engine.Hosts;
 using CheckpointRush.Engine.Platform;
 
-namespace CheckpointRush.Engine.Tests;
+namespace CheckpointRush.Engine.Tests.Hosts;
 
 /// <summary>Scripted key presses over the window's own keyboard, on a clock the test moves, and the names scripts use.</summary>
 public sealed class ScriptedKeysTests
