@@ -1,4 +1,5 @@
 using CheckpointRush.Engine.Core;
+using CheckpointRush.Engine.Logging;
 using CheckpointRush.Engine.Scenes;
 using CheckpointRush.Engine.Timing;
 using CheckpointRush.Engine.UI;
@@ -51,13 +52,18 @@ public sealed class PausePanel : UIPanelBase
     {
         ShowPanel();
         Time.TimeScale = 0f;
+        Log.Info("Race paused");
         // The show delay waits on scaled time, which has just stopped: an opener that did not
         // freeze the game first would leave the buttons dead. Answer at once, as a panel
         // opened on a paused game does.
         m_Showing = false;
     }
 
-    public override void OnHide() => Time.TimeScale = 1f;
+    public override void OnHide()
+    {
+        Time.TimeScale = 1f;
+        Log.Info("Race resumed");
+    }
 
     public override void OnPhoneClickBack()
     {

@@ -94,6 +94,16 @@ public sealed class FocusRing : Behaviour
         ring.Transform.LocalRotation = Quaternion.Identity;
         ring.GameObject.SetActive(true);
         m_PopLeft = m_PopSeconds;
+        Log.Info($"Focus ring on {Describe(target)}");
+    }
+
+    /// <summary>"PanelName/Control" for the log: where a keys-only run went.</summary>
+    private static string Describe(GameObject control)
+    {
+        for (var t = control.Transform.Parent; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<UIPanelBase>() is { } panel)
+                return panel.UIPanelName + "/" + control.Name;
+        return control.Name;
     }
 
     /// <summary>Sizes the ring to the control and picks its corners: a disc for round controls, the button corner or a pill otherwise.</summary>
@@ -117,7 +127,7 @@ public sealed class FocusRing : Behaviour
         m_Clock = (m_Clock + dt) % m_BreathSeconds;
         float breath = 0.5f + 0.5f * MathF.Cos(m_Clock / m_BreathSeconds * 2f * MathF.PI);
         var ring = m_Ring!;
-        ring.Color = m_Tint with { A = m_Tint.A * (0.7f + 0.3f * breath) };
+        ring.Color = m_Tint with { A = m_Tint.A * (0.8f + 0.2f * breath) };
         float scale = 1f;
         if (m_PopLeft > 0f)
         {
