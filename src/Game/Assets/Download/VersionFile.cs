@@ -67,15 +67,15 @@ public static class VersionFile
     /// <summary>
     /// Whether data of <paramref name="local"/> can be brought to <paramref name="other"/> in
     /// place: the same text, or the same major and minor part. A text of fewer than two parts
-    /// cannot be compared and counts as a different version.
+    /// cannot be compared and counts as a different version, even against itself.
     /// </summary>
     public static bool SameMajorMinor(string local, string other)
     {
-        if (local == other)
-            return true;
         var a = local.Split('.');
         var b = other.Split('.');
-        return a.Length >= 2 && b.Length >= 2 && a[0] == b[0] && a[1] == b[1];
+        if (a.Length < 2 || b.Length < 2)
+            return false;
+        return local == other || (a[0] == b[0] && a[1] == b[1]);
     }
 
     /// <summary>A text that names a major and a minor part.</summary>
