@@ -27,6 +27,8 @@ timeout 300 dotnet run --project src/Desktop -c Release --no-build -- \
   --tap 2.5:0.5,0.615 >"$hu_dir/stdout.log" 2>"$hu_dir/stderr.log" || { hu_fail "the first start exited with $?"; return 1; }
 grep -q "Check version update completed, start download" "$hu_dir/game/game.log" || { hu_fail "the first start downloaded nothing"; return 1; }
 grep -q "update completed" "$hu_dir/game/game.log" || { hu_fail "the download did not complete"; return 1; }
+# The packaged list matches content/, so the one changed table is the only download.
+[ "$(grep -c "Written to a local" "$hu_dir/game/game.log")" -eq 1 ] || { hu_fail "more than the changed table was downloaded"; return 1; }
 grep -q "^1.0.1$" "$hu_dir/game/VersionFile.txt" || { hu_fail "the local version file does not carry the release's version"; return 1; }
 grep -q "Race panel BattlePanel: 7" "$hu_dir/game/game.log" || { hu_fail "the race does not use the downloaded target of 7"; return 1; }
 python3 tools/ci/png_check.py artifacts/hotupdate_race.png || { hu_fail "the race screenshot looks wrong"; return 1; }
