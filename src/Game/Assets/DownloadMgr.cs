@@ -245,9 +245,6 @@ public sealed class DownloadMgr : Singleton<DownloadMgr>
         {
             var localText = ReadLocalText();
             var localVersion = VersionFile.ReadVersion(localText);
-            var serverMap = new Dictionary<string, string>(StringComparer.Ordinal);
-            foreach (var entry in serverDownloadData)
-                serverMap[entry.FullName] = entry.MD5;
             Log.Info("localversion:  " + localVersion + "  serverversion: " + version);
 
             if (!VersionFile.SameMajorMinor(localVersion, version))
@@ -263,30 +260,8 @@ public sealed class DownloadMgr : Singleton<DownloadMgr>
             }
 
             var localEntries = VersionFile.ReadEntries(localText);
-            var localMap = new Dictionary<string, string>(StringComparer.Ordinal);
-            var localOrder = new List<string>();
-            foreach (var entry in localEntries)
-            {
-                if (!localMap.ContainsKey(entry.FullName))
-                    localOrder.Add(entry.FullName);
-                localMap[entry.FullName] = entry.MD5;
-            }
             m_LocalDataList = localEntries;
-
-            foreach (var entry in serverDownloadData)
-            {
-                if (entry.IsFristData && !localMap.ContainsKey(entry.FullName))
-                    download.Add(entry);
-            }
-            foreach (var name in localOrder)
-            {
-                if (serverMap.TryGetValue(name, out var md5) && md5 != localMap[name])
-                {
-                    var match = serverDownloadData.Find(e => string.Equals(e.FullName, name, StringComparison.OrdinalIgnoreCase));
-                    if (match is not null)
-                        download.Add(match);
-                }
-            }
+            download = VersionCompare.InPlace(localEntries, serverDownloadData);
         }
 
         m_NeedDownloadDataList = download.FindAll(IsAcceptable);
