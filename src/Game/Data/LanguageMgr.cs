@@ -48,7 +48,18 @@ public sealed class LanguageMgr : Singleton<LanguageMgr>
     /// <summary>Reads the language table again (the hot update brought a new one) and refreshes what is on screen.</summary>
     public void ReloadTable()
     {
-        m_LanguageData = new LanguageData();
+        LanguageData fresh;
+        try
+        {
+            fresh = new LanguageData();
+        }
+        catch (TableException e)
+        {
+            // The texts on screen stay readable; the broken file is named in the log.
+            Log.Error("language table not reloaded: " + e.Message);
+            return;
+        }
+        m_LanguageData = fresh;
         m_Dic = Lookups(m_LanguageData);
         RefreshAll();
     }
