@@ -1,5 +1,7 @@
 using System.Collections;
+using System.Text;
 using CheckpointRush.Engine.Logging;
+using CheckpointRush.Engine.Platform;
 using CheckpointRush.Engine.Web;
 using CheckpointRush.Game.Assets.Download;
 using CheckpointRush.Game.Frame;
@@ -30,6 +32,9 @@ public sealed class AssetDownload : SingletonMono<AssetDownload>
     /// <summary>Number of assigned entries.</summary>
     public int TotalCount;
 
+    /// <summary>A version file longer than this is refused (a list of 2,000 entries is about 150 KB).</summary>
+    public const long MaxVersionFileBytes = 16L * 1024 * 1024;
+
     public override bool DontDestory => true;
 
     protected override void OnAwake()
@@ -54,17 +59,36 @@ public sealed class AssetDownload : SingletonMono<AssetDownload>
     private IEnumerator FetchVersion()
     {
         yield return null;
-        var request = WebRequest.Get(m_VersionUrl);
+        // Streamed to a file like every download: a hostile server cannot fill the memory.
+        var temp = AtomicFile.TempPathFor(Path.Combine(Application.PersistentDataPath, "ServerVersionFile.txt"));
+        var request = FileDownload.Start(m_VersionUrl, temp, new FileDownloadOptions
+        {
+            MaxBytes = MaxVersionFileBytes,
+            StallTimeout = DownloadMgr.Instance.ProgressTimeOut,
+        });
         yield return request;
         var callback = m_OnInitVersion;
         m_OnInitVersion = null;
-        if (!request.Succeeded)
+        string? text = null;
+        string? error = request.Error;
+        if (request.Succeeded)
         {
-            Log.Warning(m_VersionUrl + " " + request.Error);
+            try
+            {
+                text = File.ReadAllText(temp, new UTF8Encoding(false)).TrimStart('\uFEFF');
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                error = e.Message;
+            }
+        }
+        AtomicFile.TryDelete(temp);
+        if (text is null)
+        {
+            Log.Warning(m_VersionUrl + " " + error);
             callback?.Invoke(false, "", null);
             yield break;
         }
-        var text = request.Text;
         callback?.Invoke(true, VersionFile.ReadVersion(text), VersionFile.ReadEntries(text));
     }
 

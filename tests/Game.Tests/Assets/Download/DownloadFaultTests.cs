@@ -75,6 +75,22 @@ public sealed class DownloadFaultTests
     }
 
     [Fact]
+    public async Task A_version_file_above_its_cap_counts_as_unreachable()
+    {
+        await using var rig = await HotUpdateRig.StartAsync();
+        rig.WriteLocalData("1.0.0", (A, "old a"));
+        var huge = new byte[17 * 1024 * 1024];
+        "1.0.1\n"u8.CopyTo(huge);
+        rig.Server.Files["VersionFile.txt"] = huge;
+
+        Assert.True(rig.Run());
+
+        Assert.Contains("没有加载到 远端版本文件", rig.Log.Lines);
+        Assert.StartsWith("1.0.0\n", rig.ReadLocal("VersionFile.txt"));
+        Assert.Empty(rig.TemporaryFiles());
+    }
+
+    [Fact]
     public async Task A_declared_size_above_the_cap_is_never_requested()
     {
         await using var rig = await HotUpdateRig.StartAsync();
