@@ -2,8 +2,9 @@ using System.Numerics;
 using CheckpointRush.Engine.Core;
 using CheckpointRush.Engine.Navigation;
 using CheckpointRush.Engine.Timing;
+using CheckpointRush.Game.Race;
 
-namespace CheckpointRush.Game.Race.Sandbox;
+namespace CheckpointRush.Game.DevTools.Sandbox;
 
 /// <summary>Steers the player's car along a navigation path to its target, as a thumb on the stick would.</summary>
 public sealed class SandboxPilot : Behaviour
