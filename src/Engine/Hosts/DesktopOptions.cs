@@ -10,7 +10,8 @@ public sealed class DesktopOptions
     /// <summary>Start full screen (borderless, at the monitor's size).</summary>
     public bool Fullscreen { get; set; }
 
-    public string Title { get; set; } = "Checkpoint Rush";
+    /// <summary>The window's title; the executable names it.</summary>
+    public string Title { get; set; } = "";
 
     /// <summary>Exit after this many frames; 0 runs until the window closes.</summary>
     public int MaxFrames { get; set; }

@@ -5,8 +5,8 @@ using CheckpointRush.Engine.Tweens;
 namespace CheckpointRush.Engine.UI;
 
 /// <summary>
-/// Runs the UI: routes the pointer to the topmost hit and moves the key focus (EarlyUpdate,
-/// before behaviours update), lays out every canvas and rebuilds what changed (LateFrame,
+/// Runs the UI: routes the pointer to the topmost hit and moves the key focus (in the input
+/// phase, before the fixed steps), lays out every canvas and rebuilds what changed (LateFrame,
 /// after tweens), and submits the quads to the renderer (Draw; the raylib renderer once a window exists, or any renderer set
 /// by hand). Headless, layout and events run and nothing is drawn.
 /// </summary>
@@ -93,7 +93,7 @@ public sealed partial class UISystem : EngineSystem
 
     internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
 
-    public override void EarlyUpdate()
+    public override void InputUpdate()
     {
         ProcessPointer();
         Focus.Update();

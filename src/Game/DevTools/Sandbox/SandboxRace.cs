@@ -10,8 +10,9 @@ using CheckpointRush.Engine.UI;
 using CheckpointRush.Game.Assets;
 using CheckpointRush.Game.Data;
 using CheckpointRush.Game.Frame;
+using CheckpointRush.Game.Race;
 
-namespace CheckpointRush.Game.Race.Sandbox;
+namespace CheckpointRush.Game.DevTools.Sandbox;
 
 /// <summary>
 /// A stand-in race for trying tracks and cars: the car, its arrow, the chase camera, the

@@ -2,8 +2,9 @@ using System.Numerics;
 using CheckpointRush.Engine.Core;
 using CheckpointRush.Engine.Navigation;
 using CheckpointRush.Engine.Timing;
+using CheckpointRush.Game.Race;
 
-namespace CheckpointRush.Game.Race.Sandbox;
+namespace CheckpointRush.Game.DevTools.Sandbox;
 
 /// <summary>Steers the player's car along a navigation path to its target, as a thumb on the stick would.</summary>
 public sealed class SandboxPilot : Behaviour
@@ -14,7 +15,7 @@ public sealed class SandboxPilot : Behaviour
     private float _replan;
     private int _corner;
 
-    protected override void Update()
+    protected override void InputUpdate()
     {
         if (m_Car is null || !IsAlive(m_Car) || m_Car.m_TargetPoint is null)
             return;

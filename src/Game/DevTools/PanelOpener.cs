@@ -3,13 +3,13 @@ using CheckpointRush.Engine.Logging;
 using CheckpointRush.Engine.Timing;
 using CheckpointRush.Game.UI;
 
-namespace CheckpointRush.Desktop;
+namespace CheckpointRush.Game.DevTools;
 
 /// <summary>
 /// A look at one panel without playing to it: opens the named panel on the given frame, over
 /// whatever scene is running, as its openers would (ShowUI, then Show).
 /// </summary>
-internal sealed class PanelOpener : Behaviour
+public sealed class PanelOpener : Behaviour
 {
     private string _name = "";
     private int _frame;

@@ -3,14 +3,14 @@ using CheckpointRush.Engine.Core;
 using CheckpointRush.Engine.Rendering;
 using CheckpointRush.Game.Race;
 
-namespace CheckpointRush.Desktop;
+namespace CheckpointRush.Game.DevTools;
 
 /// <summary>
 /// The moment for a screenshot of the race with traffic: the race runs and an AI car is in the
 /// picture between the HUD's top bar and its buttons, clear of the player's car (a crash hides
 /// both).
 /// </summary>
-internal static class TrafficInView
+public static class TrafficInView
 {
     /// <summary>Metres between the AI car and the player's car.</summary>
     private const float ClearOfPlayer = 5f;

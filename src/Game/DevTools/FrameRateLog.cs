@@ -4,13 +4,13 @@ using CheckpointRush.Engine.Platform;
 using CheckpointRush.Engine.Scenes;
 using CheckpointRush.Engine.Timing;
 
-namespace CheckpointRush.Desktop;
+namespace CheckpointRush.Game.DevTools;
 
 /// <summary>
 /// For measuring the window: lifts the frame-rate cap and logs the frame rate and the slowest
 /// frame of every five seconds, with the scene they were drawn in.
 /// </summary>
-internal sealed class FrameRateLog : Behaviour
+public sealed class FrameRateLog : Behaviour
 {
     private const double Period = 5.0;
 

@@ -1,4 +1,6 @@
-namespace CheckpointRush.Game.Race.Sandbox;
+using CheckpointRush.Game.Race;
+
+namespace CheckpointRush.Game.DevTools.Sandbox;
 
 /// <summary>How the drive sandbox runs.</summary>
 public sealed class SandboxOptions
