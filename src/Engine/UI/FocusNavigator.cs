@@ -19,6 +19,9 @@ public sealed class FocusNavigator
 {
     private const int HistoryLimit = 16;
 
+    /// <summary>Frames during which a screen's first choice may still change to a control laid out late (a scene's first frames can be long).</summary>
+    private const int SettleFrames = 15;
+
     private readonly UISystem _ui;
     private readonly List<GameObject> _candidates = new();
     private readonly List<GameObject> _history = new();
@@ -28,6 +31,7 @@ public sealed class FocusNavigator
     private float _repeatIn;
     private int _stickDirection = -1;
     private (int, int) _screenSize;
+    private int _settleLeft;
     private int _steadyFrames;
 
     internal FocusNavigator(UISystem ui) => _ui = ui;
@@ -125,12 +129,17 @@ public sealed class FocusNavigator
         bool stillThere = _focused is not null && IsCandidate(_focused);
         if (!stillThere)
             Recover();
+        else if (_settleLeft > 0 && direction < 0 && !submit)
+            Settle();
         var focused = Focused;
         if (focused is null)
             return;
         // The first push after the mouse, or onto a new screen, only shows where the focus is.
         if (direction >= 0 && stillThere && wasOnKeys)
+        {
+            _settleLeft = 0;
             Move(focused, direction);
+        }
         if (submit)
             Press(Focused!);
     }
@@ -141,6 +150,7 @@ public sealed class FocusNavigator
         _history.Clear();
         _candidates.Clear();
         KeysInUse = false;
+        _settleLeft = 0;
         _heldDirection = _stickDirection = -1;
     }
 
@@ -152,7 +162,10 @@ public sealed class FocusNavigator
             // A tapped control is where the keys carry on from.
             var tapped = ControlAbove(_ui.Pointer.PointerCurrentRaycast);
             if (tapped is not null && !IsExcluded(tapped))
+            {
                 SetFocus(tapped);
+                _settleLeft = 0;
+            }
             return;
         }
         // A window that changes size (full screen) moves the pointer under it without the mouse being touched.
@@ -188,17 +201,41 @@ public sealed class FocusNavigator
             if (IsCandidate(h))
             {
                 SetFocus(h);
+                _settleLeft = 0;
                 return;
             }
         }
+        _focused = null;
+        if (FirstChoice() is { } best)
+        {
+            SetFocus(best);
+            _settleLeft = SettleFrames;
+        }
+    }
+
+    private GameObject? FirstChoice()
+    {
         Gather();
         GameObject? best = null;
         for (int i = 0; i < _candidates.Count; i++)
             if (best is null || FirstChoiceOver(_candidates[i], best))
                 best = _candidates[i];
-        _focused = null;
-        if (best is not null)
-            SetFocus(best);
+        return best;
+    }
+
+    /// <summary>
+    /// A screen's first choice is settled over a few frames: a panel opened with a scene is laid
+    /// out a frame after controls that were already there (an overlay), and should still win.
+    /// </summary>
+    private void Settle()
+    {
+        _settleLeft--;
+        var current = _focused;
+        if (FirstChoice() is not { } best || best == current)
+            return;
+        if (current is not null)
+            _history.Remove(current);
+        SetFocus(best);
     }
 
     /// <summary>

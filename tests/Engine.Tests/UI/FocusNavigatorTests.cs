@@ -206,6 +206,19 @@ public sealed class FocusNavigatorTests : IDisposable
         _t.Host.PressKey(KeyCode.DownArrow);
         Assert.Equal("BigLeft", FocusedName);
 
+        // A bigger control laid out a frame after the keys came (a panel opened with its scene) still wins.
+        var late = MakeButton("Late", new Vector2(0, -500), size: new Vector2(600, 200));
+        _t.Frame();
+        _t.Host.Steps(2);
+        Assert.Equal("Late", FocusedName);
+        _t.Host.PressKey(KeyCode.UpArrow);
+        Assert.Equal("BigLeft", FocusedName); // a move ends the settling: later controls no longer take it
+        MakeButton("Later", new Vector2(0, -800), size: new Vector2(900, 200));
+        _t.Host.Steps(5);
+        Assert.Equal("BigLeft", FocusedName);
+        GameObject.Destroy(late.GameObject);
+        GameObject.Destroy(GameObject.Find("Later")!);
+
         GameObject.Destroy(GameObject.Find("BigLeft")!);
         GameObject.Destroy(GameObject.Find("BigRight")!);
         GameObject.Destroy(GameObject.Find("SmallTop")!);
