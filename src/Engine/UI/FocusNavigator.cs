@@ -26,6 +26,7 @@ public sealed class FocusNavigator
     private readonly List<GameObject> _candidates = new();
     private readonly List<GameObject> _history = new();
     private readonly PointerEventData _press = new();
+    private readonly List<NoFocusNavigation> _keysScreens = new();
     private GameObject? _focused;
     private int _heldDirection = -1;
     private float _repeatIn;
@@ -56,7 +57,18 @@ public sealed class FocusNavigator
     public bool KeysInUse { get; private set; }
 
     /// <summary>Whether a highlight should show on <see cref="Focused"/>.</summary>
-    public bool HighlightVisible => KeysInUse && Focused is not null;
+    public bool HighlightVisible => KeysInUse && !KeysTakenByScreen && Focused is not null;
+
+    /// <summary>A screen whose keys mean something else (<see cref="NoFocusNavigation"/>) is in front: the focus rests.</summary>
+    public bool KeysTakenByScreen { get; private set; }
+
+    internal void AddKeysScreen(NoFocusNavigation screen)
+    {
+        if (!_keysScreens.Contains(screen))
+            _keysScreens.Add(screen);
+    }
+
+    internal void RemoveKeysScreen(NoFocusNavigation screen) => _keysScreens.Remove(screen);
 
     /// <summary>Moves the focus to <paramref name="go"/> (or clears it); it becomes the most recent one.</summary>
     public void SetFocus(GameObject? go)
@@ -121,6 +133,12 @@ public sealed class FocusNavigator
         // While an input field takes typing, every key is its own.
         if (_ui.Selected?.GetComponent<InputField>() is { IsFocused: true })
             return;
+        KeysTakenByScreen = KeysScreenInFront();
+        if (KeysTakenByScreen)
+        {
+            _heldDirection = -1;
+            return;
+        }
 
         int direction = ReadDirection();
         bool submit = !Input.AltHeld && (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.Space) || Input.GetGamepadButtonDown(GamepadButton.A));
@@ -144,12 +162,30 @@ public sealed class FocusNavigator
             Press(Focused!);
     }
 
+    /// <summary>A keys screen is in front when a tap on its middle lands inside it.</summary>
+    private bool KeysScreenInFront()
+    {
+        for (int i = 0; i < _keysScreens.Count; i++)
+        {
+            var screen = _keysScreens[i];
+            if (screen.IsDestroyed || !screen.IsActiveAndEnabled || screen.Transform is not RectTransform rt || !rt.HasLayout)
+                continue;
+            var hit = _ui.Raycast(UIConversions.ScreenBounds(rt).Center);
+            for (var t = hit?.Transform; t is not null; t = t.Parent)
+                if (t == rt)
+                    return true;
+        }
+        return false;
+    }
+
     internal void Reset()
     {
         _focused = null;
         _history.Clear();
         _candidates.Clear();
         KeysInUse = false;
+        KeysTakenByScreen = false;
+        _keysScreens.Clear();
         _settleLeft = 0;
         _heldDirection = _stickDirection = -1;
     }

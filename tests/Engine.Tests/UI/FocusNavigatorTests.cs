@@ -68,6 +68,37 @@ public sealed class FocusNavigatorTests : IDisposable
     }
 
     [Fact]
+    public void A_keys_screen_in_front_keeps_every_control_out_of_the_focus_until_a_dialog_covers_it()
+    {
+        var hud = UITestHost.Image(_canvas.Transform, "Hud", new Vector2(1080, 1920));
+        hud.GameObject.AddComponent<NoFocusNavigation>();
+        MakeButton("HudButton", new Vector2(0, 600), hud.Transform);
+        var overlay = MakeButton("Overlay", new Vector2(-300, -600)); // a tool drawn beside the HUD, over it
+        int clicks = 0;
+        overlay.OnClick.AddListener(() => clicks++);
+        _t.Frame();
+
+        _t.Host.PressKey(KeyCode.DownArrow);
+        _t.Host.PressKey(KeyCode.Return);
+        Assert.True(Focus.KeysTakenByScreen);
+        Assert.False(Focus.HighlightVisible);
+        Assert.Null(Focus.Focused);
+        Assert.Equal(0, clicks);
+
+        var dim = UITestHost.Image(_canvas.Transform, "Dim", new Vector2(1080, 1200));
+        MakeButton("Ok", Vector2.Zero, dim.Transform, new Vector2(500, 160));
+        _t.Frame();
+        _t.Host.PressKey(KeyCode.DownArrow);
+        Assert.False(Focus.KeysTakenByScreen);
+        Assert.Equal("Ok", FocusedName);
+
+        GameObject.Destroy(dim.GameObject);
+        _t.Host.Steps(2);
+        Assert.True(Focus.KeysTakenByScreen);
+        Assert.False(Focus.HighlightVisible);
+    }
+
+    [Fact]
     public void A_held_direction_moves_at_once_then_repeats_after_a_pause()
     {
         var buttons = Enumerable.Range(0, 6).Select(i => MakeButton("B" + i, new Vector2(0, 700 - 260 * i), size: new Vector2(300, 100))).ToList();
