@@ -32,6 +32,14 @@ internal sealed class WindowMode(DesktopOptions window)
         if (!window.SizeGiven && PlayerPrefs.HasKey(WidthKey) && PlayerPrefs.HasKey(HeightKey))
         {
             int w = PlayerPrefs.GetInt(WidthKey), h = PlayerPrefs.GetInt(HeightKey);
+            // A size kept from a bigger monitor is cut to this one.
+            int monitor = RL.Raylib.GetCurrentMonitor();
+            int mw = RL.Raylib.GetMonitorWidth(monitor), mh = RL.Raylib.GetMonitorHeight(monitor);
+            if (mw > 0 && mh > 0)
+            {
+                w = Math.Min(w, mw);
+                h = Math.Min(h, mh);
+            }
             if (w is >= 160 and <= 8192 && h is >= 160 and <= 8192)
                 RL.Raylib.SetWindowSize(w, h);
         }
