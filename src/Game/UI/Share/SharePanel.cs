@@ -1,3 +1,4 @@
+using CheckpointRush.Engine.Logging;
 using CheckpointRush.Engine.UI;
 using CheckpointRush.Game.Data;
 using CheckpointRush.Game.Net;
@@ -49,7 +50,11 @@ public sealed class SharePanel : UIPanelBase
                 PlayButtonAudio();
                 GameNetWorkHttp.SendEventPointRecord(SharePoint);
                 GameNetWorkHttp.SendEventLevelPoint(LevelModel.Instance.CurrentLevel.ID, ShareLevelPoint, 1);
-                ClickScaleAni(t, () => SDKMgr.ShareOther(LanguageMgr.GetLanguageText(ShareTextID)));
+                ClickScaleAni(t, () =>
+                {
+                    Log.Info("SharePanel: the invitation goes to the share sheet");
+                    SDKMgr.ShareOther(LanguageMgr.GetLanguageText(ShareTextID));
+                });
             });
         }
         if (btnClose is not null)
