@@ -3,10 +3,10 @@ using CheckpointRush.Engine.Timing;
 using CheckpointRush.Game.UI;
 using CheckpointRush.Game.UI.Main;
 
-namespace CheckpointRush.Desktop;
+namespace CheckpointRush.Game.DevTools;
 
 /// <summary>Moments of the menus worth a screenshot: a new best counting in, a panel settled on screen.</summary>
-internal static class MenuMoments
+public static class MenuMoments
 {
     /// <summary>Seconds a panel has been up before it counts as settled (its show animation is over).</summary>
     private const float Settled = 0.6f;
