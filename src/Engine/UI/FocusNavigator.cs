@@ -299,7 +299,7 @@ public sealed class FocusNavigator
     // Directions: 0 up, 1 down, 2 left, 3 right; screen space has y down.
     private static readonly Vector2[] Axes = [new(0, -1), new(0, 1), new(-1, 0), new(1, 0)];
 
-    /// <summary>To the nearest candidate whose middle lies that way, within about 63° of it; nothing there, no move.</summary>
+    /// <summary>To the nearest candidate whose middle lies that way and whose edge is within 45° of it; nothing there, no move.</summary>
     private void Move(GameObject from, int direction)
     {
         Gather();
@@ -319,7 +319,7 @@ public sealed class FocusNavigator
                 continue;
             // Side-by-side distance: none while the two overlap across the direction.
             float gap = vertical ? Gap(a.X, a.XMax, b.X, b.XMax) : Gap(a.Y, a.YMax, b.Y, b.YMax);
-            if (gap > 2f * along)
+            if (gap > along)
                 continue;
             float offset = MathF.Abs(vertical ? b.Center.X - a.Center.X : b.Center.Y - a.Center.Y);
             float score = along + 2f * gap + 0.1f * offset;

@@ -29,11 +29,16 @@ public sealed class PanelKeyFocusTests : IDisposable
     /// <summary>Panel (with a result variant) → its first focus, then "Arrow expected" steps.</summary>
     private static readonly Dictionary<string, (string First, string Steps)> Walks = new()
     {
-        ["MainPanel"] = ("btnStart", "Down btnEndless, Down btnEndless, Up btnStart, Up btnSet, Down btnStart, Left btnStart, Right btnStart"),
+        ["MainPanel"] = ("btnStart", "Down btnEndless, Down btnRank, Left btnZhuanPan, Left btnChallenge, Left btnChallenge, Up btnEndless, "
+            + "Up btnStart, Up btnDiamond, Left btnCoins, Right btnDiamond, Right btnSet, Down btnStart, Down btnEndless, Down btnRank, Right btnShop, Right btnShare"),
         ["PausePanel"] = ("btnContinue", "Down btnMain, Up btnContinue, Up btnClose, Down btnContinue, Right btnClose, Left btnContinue"),
         ["SettingPanel"] = ("btnMusic", "Down btnSound, Down btnShake, Down btnShake, Up btnSound, Up btnMusic, Up btnClose, Down btnMusic, Left btnMusic"),
         ["OverPanel:Lost"] = ("btnTryArgin", "Left btnMain1, Left btnMain1, Right btnTryArgin, Right btnShare1, Up btnShare1, Left btnTryArgin"),
         ["OverPanel:Won"] = ("btnNext", "Left btnMain2, Right btnNext, Right btnShare, Down btnShare, Left btnNext"),
+        ["EndlessPanel"] = ("btnAdRemoveAd", "Down btnAdEnter, Down btnAdEnter, Up btnAdRemoveAd, Up btnClose, Down btnAdRemoveAd"),
+        ["SharePanel"] = ("btnShare", "Up btnClose, Left btnClose, Down btnShare"),
+        ["RatePanel"] = ("btnConfirm", "Up btnRate3, Left btnRate2, Left btnRate1, Up btnRate1, Right btnRate2, Right btnRate3, Right btnRate4, "
+            + "Right btnRate5, Up btnClose, Down btnRate5, Down btnConfirm, Down btnNoThanks, Down btnNoThanks"),
     };
 
     public static TheoryData<string, LanguageMgr.LanguageEnum> WalksInEveryLanguage()
@@ -156,6 +161,7 @@ public sealed class PanelKeyFocusTests : IDisposable
         var menu = (MainPanel)Open(MainPanel.UIName);
         _game.Host.PressKey(KeyCode.UpArrow);
         _game.Host.PressKey(KeyCode.UpArrow);
+        _game.Host.PressKey(KeyCode.RightArrow);
         Assert.Same(menu.btnSet!.GameObject, Focus.Focused);
 
         _game.Host.PressKey(KeyCode.Return);
