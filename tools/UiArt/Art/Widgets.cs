@@ -35,7 +35,7 @@ public static class Widgets
         var r = new Raster(s, s);
         var outer = RoundRect(3, 3, s - 3, s - 3, corner - 3);
         var band = Subtract(outer, Grow(outer, -15));
-        r.Shadow(band, Vector2.Zero, 1.8f, UIPalette.Night with { A = 0.6f });
+        r.Shadow(band, Vector2.Zero, 1.8f, UIPalette.Night with { A = 0.4f });
         r.Fill(band, UIPalette.Gold);
         r.Fill(Subtract(Grow(outer, -10.5f), Grow(outer, -15)), UIPalette.White, 0.9f);
         return new ArtSprite(Folder, "focus_ring", r, new Vector4(corner, corner, corner, corner));

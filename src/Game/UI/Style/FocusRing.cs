@@ -127,7 +127,7 @@ public sealed class FocusRing : Behaviour
         m_Clock = (m_Clock + dt) % m_BreathSeconds;
         float breath = 0.5f + 0.5f * MathF.Cos(m_Clock / m_BreathSeconds * 2f * MathF.PI);
         var ring = m_Ring!;
-        ring.Color = m_Tint with { A = m_Tint.A * (0.8f + 0.2f * breath) };
+        ring.Color = m_Tint with { A = m_Tint.A * (0.85f + 0.15f * breath) };
         float scale = 1f;
         if (m_PopLeft > 0f)
         {
