@@ -12,6 +12,7 @@ using CheckpointRush.Game.UI;
 using CheckpointRush.Game.UI.Main;
 using CheckpointRush.Game.UI.Settings;
 using CheckpointRush.Game.UI.Style;
+using CheckpointRush.Game.UI.User;
 
 namespace CheckpointRush.Game.Tests.UI.Focus;
 
@@ -182,6 +183,36 @@ public sealed class PanelKeyFocusTests : IDisposable
         _game.Host.RunFor(0.6);
         Assert.Same(settings, UIMgr.Instance.CurrentUI);
         Assert.Same(settings.btnSound.GameObject, Focus.Focused);
+    }
+
+    [Fact]
+    public void A_name_is_typed_and_confirmed_by_keys_alone()
+    {
+        Open(MainPanel.UIName);
+        var user = (UserPanel)UIMgr.ShowUI(UserPanel.UIName)!;
+        user.Show();
+        _game.Host.RunFor(0.5);
+
+        // From the first choice up to the field, Enter to edit; the letters are the field's.
+        _game.Host.PressKey(KeyCode.DownArrow);
+        Assert.Same(user.btnConfirm!.GameObject, Focus.Focused);
+        _game.Host.PressKey(KeyCode.UpArrow);
+        Assert.Same(user.inputName!.GameObject, Focus.Focused);
+        _game.Host.PressKey(KeyCode.Return);
+        Assert.True(user.inputName.IsFocused);
+        _game.Host.Input.Type("Swift");
+        _game.Host.PressKey(KeyCode.S);
+        Assert.Same(user.inputName.GameObject, Focus.Focused);
+        _game.Host.PressKey(KeyCode.Return);
+        Assert.False(user.inputName.IsFocused);
+        Assert.Equal("Swift", user.m_TempName);
+
+        _game.Host.PressKey(KeyCode.DownArrow);
+        Assert.Same(user.btnConfirm.GameObject, Focus.Focused);
+        _game.Host.PressKey(KeyCode.Return);
+        _game.Host.RunFor(0.6);
+        Assert.IsType<MainPanel>(UIMgr.Instance.CurrentUI);
+        Assert.Equal("Swift", PlayerModel.Instance.PlayerName);
     }
 
     [Fact]
