@@ -6,11 +6,12 @@ echo "== keys check: menu, race, pause, result, retry and home without the mouse
 keys_dir=$(mktemp -d)
 timeout 300 dotnet run --project src/Desktop -c Release --no-build -- \
   --data-dir "$keys_dir" --frames 12000 --screenshot artifacts/keys_home.png --quit-after-shots \
-  --shots 3.5s,13s,31s,60.5s,65s \
+  --shots 3.5s,13s,31s,60.5s,65s,67s \
   --key 3:Down --key 4:Enter \
   --key 12:P --key 14:Enter \
   --key 33:Enter \
-  --key 60:Left --key 61.5:Enter >"$keys_dir/stdout.log" 2>"$keys_dir/stderr.log"
+  --key 60:Left --key 61.5:Enter \
+  --key 65.5:F11 >"$keys_dir/stdout.log" 2>"$keys_dir/stderr.log"
 rc=$?
 if [ $rc -ne 0 ]; then
   echo "the keys run exited with $rc"; tail -n 40 "$keys_dir/game.log" 2>/dev/null; return 1
@@ -19,8 +20,9 @@ mv artifacts/keys_home_3.5s.png artifacts/keys_menu.png
 mv artifacts/keys_home_13s.png artifacts/keys_pause.png
 mv artifacts/keys_home_31s.png artifacts/keys_result.png
 mv artifacts/keys_home_60.5s.png artifacts/keys_result_home.png
-rm -f artifacts/keys_home_65s.png
-for shot in keys_menu keys_pause keys_result keys_result_home keys_home; do
+mv artifacts/keys_home_65s.png artifacts/keys_home_menu.png
+mv artifacts/keys_home_67s.png artifacts/keys_fullscreen.png
+for shot in keys_menu keys_pause keys_result keys_result_home keys_home_menu keys_fullscreen; do
   python3 tools/ci/png_check.py "artifacts/$shot.png" || return 1
 done
 # The ring drawn around Continue on the pause card (fractions of the 540x960 window).
@@ -33,4 +35,15 @@ done
 [ "$(grep -c "Scene Main loaded" "$log")" -eq 2 ] || { echo "the menu was not reached twice (boot, then Home)"; grep "Scene " "$log"; return 1; }
 grep -q "Race paused" "$log" && grep -q "Race resumed" "$log" || { echo "P did not pause, or Enter did not continue"; return 1; }
 [ "$(grep -c "Race panel RevivePanel" "$log")" -eq 2 ] || { echo "the two races did not both end on the revive panel"; return 1; }
+# F11 took the window to full screen; the next start keeps it, and Alt+Enter brings the window back.
+png_size() { python3 -c 'import struct,sys; d=open(sys.argv[1],"rb").read(24); print("%dx%d" % struct.unpack(">II", d[16:24]))' "$1"; }
+grep -q "Window: full screen" "$log" || { echo "F11 did not switch to full screen"; grep "Window:" "$log"; return 1; }
+[ "$(png_size artifacts/keys_fullscreen.png)" != "540x960" ] || { echo "the full-screen shot is still the window's size"; return 1; }
+timeout 120 dotnet run --project src/Desktop -c Release --no-build -- --data-dir "$keys_dir" --scene Main --frames 90 \
+  --key 1:Alt+Enter --screenshot artifacts/keys_windowed_again.png >"$keys_dir/stdout2.log" 2>"$keys_dir/stderr2.log"
+rc=$?
+[ $rc -eq 0 ] || { echo "the second start exited with $rc"; tail -n 20 "$log"; return 1; }
+[ "$(grep -c "Window: full screen" "$log")" -ge 2 ] || { echo "the second start did not come back in full screen"; grep "Window:" "$log"; return 1; }
+grep -q "Window: windowed 540x960" "$log" || { echo "Alt+Enter did not bring the 540x960 window back"; grep "Window:" "$log"; return 1; }
+[ "$(png_size artifacts/keys_windowed_again.png)" = "540x960" ] || { echo "the last frame is not the window's size"; return 1; }
 echo "keys check ok"
