@@ -131,7 +131,7 @@ public sealed class FocusNavigator
         bool wasOnKeys = KeysInUse;
         TrackDevice();
         // While an input field takes typing, every key is its own.
-        if (_ui.Selected?.GetComponent<InputField>() is { IsFocused: true })
+        if (_ui.IsEditingText)
             return;
         KeysTakenByScreen = KeysScreenInFront();
         if (KeysTakenByScreen)

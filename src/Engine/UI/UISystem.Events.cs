@@ -26,6 +26,9 @@ public sealed partial class UISystem
     /// <summary>The selected object (an input field being edited, for one); a press elsewhere changes it.</summary>
     public GameObject? Selected { get; private set; }
 
+    /// <summary>An input field is being edited: typed letters and keys are its own.</summary>
+    public bool IsEditingText => Selected?.GetComponent<InputField>() is { IsFocused: true };
+
     public void SetSelected(GameObject? go)
     {
         if (go == Selected)

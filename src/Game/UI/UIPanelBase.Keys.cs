@@ -14,8 +14,12 @@ public abstract partial class UIPanelBase
 
     private Action? m_BackKey;
 
-    /// <summary>P or the gamepad's Start went down this frame: the keys that pause a race and resume it (Escape does so as the back key).</summary>
-    public static bool PauseKeyDown => Input.GetKeyDown(KeyCode.P) || Input.GetGamepadButtonDown(GamepadButton.Start);
+    /// <summary>
+    /// P or the gamepad's Start went down this frame: the keys that pause a race and resume it
+    /// (Escape does so as the back key). A P typed into a text field is a letter.
+    /// </summary>
+    public static bool PauseKeyDown =>
+        Input.GetGamepadButtonDown(GamepadButton.Start) || (Input.GetKeyDown(KeyCode.P) && UISystem.Current?.IsEditingText != true);
 
     /// <summary>
     /// The button the back key presses: by default the panel's close button, else its continue

@@ -1,3 +1,4 @@
+using CheckpointRush.Engine.Core;
 using CheckpointRush.Engine.Platform;
 using CheckpointRush.Engine.Timing;
 using CheckpointRush.Engine.UI;
@@ -51,6 +52,30 @@ public sealed class RaceKeysTests
         Assert.Empty(focus.Candidates());
         Assert.Null(UIMgr.Instance.GetComponent<FocusRing>()!.Target);
         Assert.True((rig.Race.Car.Transform.Position - start).Length() > 2f, "the car did not move on the up arrow");
+    }
+
+    [Fact]
+    public void A_p_typed_into_a_text_field_over_the_race_is_a_letter()
+    {
+        using var rig = new HudRig(shippedPanels: true).Load();
+        rig.WaitForRunning();
+        // A developer field on its own canvas over the race, as the GM panel has.
+        var canvas = UIObject.Create<Canvas>("ToolCanvas");
+        canvas.SortingOrder = 100;
+        var fieldObject = UIObject.Create("Field", canvas.Transform);
+        ((RectTransform)fieldObject.Transform).SizeDelta = new System.Numerics.Vector2(200, 60);
+        fieldObject.AddComponent<Image>();
+        var field = fieldObject.AddComponent<InputField>();
+        rig.Step();
+        field.ActivateInputField();
+        rig.Step();
+
+        rig.Host.Input.Type("p");
+        Press(rig, PauseKey.P);
+        rig.RunFor(0.3);
+        Assert.Equal("p", field.Text);
+        Assert.Same(rig.Hud, UIMgr.Instance.CurrentUI);
+        Assert.Equal(1f, Time.TimeScale);
     }
 
     [Theory]
