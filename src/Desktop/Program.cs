@@ -12,6 +12,7 @@ using CheckpointRush.Game.Race;
 using CheckpointRush.Game.Race.Sandbox;
 using CheckpointRush.Game.Sdk;
 using CheckpointRush.Game.UI;
+using CheckpointRush.Game.UI.Error;
 
 namespace CheckpointRush.Desktop;
 
@@ -226,6 +227,12 @@ public static class Program
                 Autopilot.Install();
             if (!IsRace)
                 return;
+            // The boot sequence that checks the tables is skipped: check them here.
+            if (!ContentFaults.CheckTables())
+            {
+                options.StartScene = null;
+                return;
+            }
 
             var levels = LevelModel.Instance;
             if (Endless)

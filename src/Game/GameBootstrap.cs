@@ -17,6 +17,7 @@ public static class GameBootstrap
     public static void Configure(EngineRuntime runtime)
     {
         ComponentTypes.Register(typeof(GameBootstrap).Assembly);
+        UI.Error.ContentFaults.Install(runtime);
         InstallUI(runtime);
         SdkServices.Toasts = new UiToastSink();
     }

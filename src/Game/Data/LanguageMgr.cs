@@ -33,7 +33,7 @@ public sealed class LanguageMgr : Singleton<LanguageMgr>
     public LanguageMgr()
     {
         Log.Info("LanguageMgr");
-        m_LanguageData = new LanguageData();
+        m_LanguageData = LoadTable();
         m_Dic = new Dictionary<LanguageEnum, GetLanguage>
         {
             [LanguageEnum.Chinese] = m_LanguageData.GetChinese,
@@ -41,6 +41,20 @@ public sealed class LanguageMgr : Singleton<LanguageMgr>
             [LanguageEnum.OldChinese] = m_LanguageData.GetOldChinese,
         };
         m_CurrentLanguage = (LanguageEnum)SetModel.Instance.LanguageId;
+    }
+
+    // A broken table must not take every text on screen down with it: the boot check reports it.
+    private static LanguageData LoadTable()
+    {
+        try
+        {
+            return new LanguageData();
+        }
+        catch (TableException e)
+        {
+            Log.Error($"Broken table {e.Message}");
+            return LanguageData.Empty();
+        }
     }
 
     /// <summary>The current language; setting it refreshes every registered text, then every image.</summary>

@@ -6,6 +6,7 @@ using CheckpointRush.Game.Data;
 using CheckpointRush.Game.Net;
 using CheckpointRush.Game.Sdk;
 using CheckpointRush.Game.UI;
+using CheckpointRush.Game.UI.Error;
 
 namespace CheckpointRush.Game.Frame.Boot;
 
@@ -19,7 +20,12 @@ public sealed class BootToMenu : Behaviour
     /// <summary>Seconds the title card stays.</summary>
     public float m_Wait = 1f;
 
-    protected override void Start() => StartCoroutine(EnterMain());
+    protected override void Start()
+    {
+        // A broken table is reported here, before the menu, on the game's error panel.
+        if (ContentFaults.CheckTables())
+            StartCoroutine(EnterMain());
+    }
 
     private IEnumerator EnterMain()
     {
