@@ -20,6 +20,7 @@ public static class GameBootstrap
         UI.Error.ContentFaults.Install(runtime);
         InstallUI(runtime);
         SdkServices.Toasts = new UiToastSink();
+        UI.Error.SaveFailureNotice.Install();
     }
 
     /// <summary>The UI and tweens, with the text face of the display language the game starts in.</summary>

@@ -35,6 +35,7 @@ public sealed class ErrorPanel : Behaviour
     private Button _back = null!;
     private Text _more = null!;
     private int _further;
+    private bool _menuRuledOut;
     private readonly HashSet<string> _files = new(StringComparer.Ordinal);
 
     /// <summary>The panel on screen, if any.</summary>
@@ -67,10 +68,16 @@ public sealed class ErrorPanel : Behaviour
         return panel;
     }
 
-    /// <summary>Whether the menu can be reached after <paramref name="fault"/>: its scene, and all it holds, still loads.</summary>
+    /// <summary>
+    /// Whether the menu can be reached after <paramref name="fault"/>: its scene, and all it
+    /// holds, still loads, and the fault did not happen in the menu itself.
+    /// </summary>
     private static bool MenuCanLoad(ContentFault fault)
     {
-        if (fault.IsTable || fault.Scene == MainCtrl.SceneName || fault.File == MenuSceneKey)
+        if (RulesOutMenu(fault))
+            return false;
+        // Anything but another scene failing while the menu is up is the menu's own fault.
+        if (!IsOtherScene(fault) && EngineRuntime.Current.Scenes.ActiveScene.Name == MainCtrl.SceneName)
             return false;
         // Trying the menu's scene may meet the same broken file again; that is not a new fault.
         _probing = true;
@@ -84,6 +91,12 @@ public sealed class ErrorPanel : Behaviour
         }
     }
 
+    private static bool RulesOutMenu(ContentFault fault) =>
+        fault.IsTable || fault.Scene == MainCtrl.SceneName || fault.File == MenuSceneKey;
+
+    private static bool IsOtherScene(ContentFault fault) =>
+        fault.Scene is not null || (fault.File.StartsWith("Scenes/", StringComparison.Ordinal) && fault.File != MenuSceneKey);
+
     private static string MenuSceneKey => $"Scenes/{MainCtrl.SceneName}.scene";
 
     private void AddFurther(ContentFault fault)
@@ -94,14 +107,18 @@ public sealed class ErrorPanel : Behaviour
             _further++;
             _more.Value = $"+{_further.ToString(CultureInfo.InvariantCulture)}";
         }
-        if (!MenuCanLoad(fault))
-            _back.GameObject.SetActive(false);
+        _menuRuledOut |= RulesOutMenu(fault);
+        // A broken image inside a race scene comes first, the scene that holds it next: the scene decides.
+        bool can = !_menuRuledOut && MenuCanLoad(fault);
+        if (!can || IsOtherScene(fault))
+            _back.GameObject.SetActive(can);
     }
 
     private void Build(ContentFault fault)
     {
         Fault = fault;
         _files.Add(fault.File);
+        _menuRuledOut = RulesOutMenu(fault);
         var t = Transform;
         var center = new Vector2(0.5f, 0.5f);
         // Takes every press, so nothing behind it can be used.

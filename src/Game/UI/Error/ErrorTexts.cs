@@ -25,7 +25,10 @@ public static class ErrorTexts
         [Hint] = "The game's data is damaged. Reinstalling the game should mend it.",
     };
 
-    public static string Get(int id)
+    public static string Get(int id) => Get(id, English[id]);
+
+    /// <summary>The text of <paramref name="id"/>, or <paramref name="fallback"/> without a usable language table.</summary>
+    public static string Get(int id, string fallback)
     {
         try
         {
@@ -37,6 +40,6 @@ public static class ErrorTexts
         {
             // The language table is broken or gone.
         }
-        return English[id];
+        return fallback;
     }
 }
