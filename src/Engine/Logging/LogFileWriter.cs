@@ -36,8 +36,10 @@ internal sealed class LogFileWriter : IDisposable
 
     public string Path_ { get; }
 
+    private long _dropped;
+
     /// <summary>Lines lost to failed writes.</summary>
-    public long Dropped { get; private set; }
+    public long Dropped => Interlocked.Read(ref _dropped);
 
     public void Enqueue(string line)
     {
@@ -105,7 +107,7 @@ internal sealed class LogFileWriter : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            Dropped += lines;
+            Interlocked.Add(ref _dropped, lines);
             if (!_failing)
             {
                 _failing = true;

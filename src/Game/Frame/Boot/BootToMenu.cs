@@ -21,17 +21,15 @@ public sealed class BootToMenu : Behaviour
     /// <summary>Seconds the title card stays.</summary>
     public float m_Wait = 1f;
 
-    protected override void Start()
-    {
-        // A broken table is reported here, before the menu, on the game's error panel.
-        if (ContentFaults.CheckTables())
-            StartCoroutine(EnterMain());
-    }
+    protected override void Start() => StartCoroutine(EnterMain());
 
     private IEnumerator EnterMain()
     {
         if (GameLaunchOptions.Current.HotUpdate)
             yield return HotUpdate.Run();
+        // The tables as the update left them; a broken one is reported before the menu, on the error panel.
+        if (!ContentFaults.CheckTables())
+            yield break;
         yield return new WaitForSeconds(m_Wait);
         UIMgr.CloseAllUIPanel();
         GameNetWorkHttp.SendEventLoadGame(3);
