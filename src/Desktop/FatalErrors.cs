@@ -1,3 +1,4 @@
+using CheckpointRush.Engine.Hosts;
 using CheckpointRush.Engine.Logging;
 
 namespace CheckpointRush.Desktop;
@@ -16,6 +17,15 @@ public static class FatalErrors
         try
         {
             return run();
+        }
+        catch (HostStartException e)
+        {
+            // A machine without what the game needs: one line, no stack.
+            Log.Error(e.Message);
+            if (!Log.ToConsole)
+                Console.Error.WriteLine(e.Message);
+            Log.Flush();
+            return ExitCode;
         }
         catch (Exception e)
         {

@@ -72,4 +72,19 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains(folder, line);
         Assert.Contains("--data-dir", line);
     }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(":97")]
+    public void Without_a_display_the_game_says_so_in_one_line_instead_of_crashing(string display)
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        var run = GameProcess.Run(["--data-dir", _root, "--frames", "1"],
+            environment: new Dictionary<string, string> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = "" });
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("No window can be opened", run.StdErr);
+        Assert.DoesNotContain("   at ", run.StdErr);
+        Assert.Single(run.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
 }

@@ -9,7 +9,7 @@ internal static class GameProcess
 
     public static string Executable => Path.Combine(AppContext.BaseDirectory, "CheckpointRush.dll");
 
-    public static Outcome Run(IEnumerable<string> args, TimeSpan? limit = null, string? executable = null)
+    public static Outcome Run(IEnumerable<string> args, TimeSpan? limit = null, string? executable = null, IDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -20,6 +20,8 @@ internal static class GameProcess
         start.ArgumentList.Add(executable ?? Executable);
         foreach (var a in args)
             start.ArgumentList.Add(a);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+            start.Environment[name] = value;
         using var p = Process.Start(start)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
