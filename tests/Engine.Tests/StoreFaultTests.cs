@@ -72,6 +72,26 @@ public sealed class StoreFaultTests : IDisposable
     }
 
     [Fact]
+    public void A_store_on_a_disk_full_at_start_is_read_as_it_is_and_not_set_aside()
+    {
+        _t.Host.Dispose();
+        _faults.MountSmall(_t.Persistent, 1024);
+        _t.Restart();
+        PlayerPrefs.SetInt("s_Level", 3);
+        PlayerPrefs.SetString("s_Name", new string('n', 20_000));
+        _t.Host.Dispose();
+        DiskFaults.Fill(_t.Persistent);
+
+        _t.Restart();
+        PlayerPrefs.SetInt("s_Level", 4);
+
+        Assert.Equal(4, PlayerPrefs.GetInt("s_Level"));
+        Assert.True(PlayerPrefs.GetString("s_Name") == new string('n', 20_000), string.Join("\n", _t.Errors));
+        Assert.Null(PlayerPrefs.Store.BrokenCopyPath);
+        Assert.Empty(Directory.GetFiles(_t.Persistent, "prefs.db.broken-*"));
+    }
+
+    [Fact]
     public void A_refused_write_is_tried_again_only_after_the_pause()
     {
         _t.Host.Dispose();

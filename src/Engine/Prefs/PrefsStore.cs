@@ -125,11 +125,42 @@ public sealed class PrefsStore : IDisposable
             // SQLITE_READONLY: a sound file we may not change. Read it as it is.
             return c;
         }
+        catch (SqliteException e) when (!MeansDamaged(e) && File.Exists(Path))
+        {
+            // The disk is at fault (full, failing, locked), not the file: keep it and read what it holds.
+            c?.Dispose();
+            Log.Error($"Preference store {Path} cannot be opened for writing ({e.Message}); it is read as it is and changes are kept in memory.");
+            return ConnectReadOnly();
+        }
         catch (Exception e) when (e is SqliteException or InvalidDataException or InvalidCastException)
         {
             c?.Dispose();
             SetAside(e.Message);
             return null;
+        }
+    }
+
+    /// <summary>SQLITE_CORRUPT and SQLITE_NOTADB: the file itself is damaged.</summary>
+    private static bool MeansDamaged(SqliteException e) => e.SqliteErrorCode is 11 or 26;
+
+    /// <summary>
+    /// Opens the file for reading without its side files: a disk that takes no byte more can
+    /// still be read (a closed store has no write-ahead log left to miss).
+    /// </summary>
+    private SqliteConnection ConnectReadOnly()
+    {
+        var uri = new Uri(Path).AbsoluteUri + "?immutable=1";
+        var cs = new SqliteConnectionStringBuilder { DataSource = uri, Pooling = false, Mode = SqliteOpenMode.ReadOnly }.ToString();
+        var c = new SqliteConnection(cs);
+        try
+        {
+            c.Open();
+            return c;
+        }
+        catch
+        {
+            c.Dispose();
+            throw;
         }
     }
 
