@@ -6,7 +6,7 @@ dotnet run --project src/Desktop -c Release --no-build -- --data-dir "$ro_dir" -
 [ -f "$ro_dir/prefs.db" ] || { echo "the first run made no store"; return 1; }
 if [ "$(id -u)" = 0 ]; then chattr +i "$ro_dir/prefs.db" || return 1; else chmod 444 "$ro_dir/prefs.db"; fi
 timeout 300 dotnet run --project src/Desktop -c Release --no-build -- \
-  --data-dir "$ro_dir" --autoplay --quit-on-result --seed 1 --tap 2.5:0.5,0.615 \
+  --data-dir "$ro_dir" --autoplay --quit-on-result --seed 1 --tap 2.5:0.5,0.586 \
   --screenshot artifacts/readonly_result.png 2>"$ro_dir/stderr.log"
 rc=$?
 if [ "$(id -u)" = 0 ]; then chattr -i "$ro_dir/prefs.db"; else chmod 644 "$ro_dir/prefs.db"; fi
