@@ -169,6 +169,21 @@ public sealed class StoreFaultTests : IDisposable
     }
 
     [Fact]
+    public void On_a_sound_disk_every_line_reaches_the_file_in_order()
+    {
+        var path = Path.Combine(_t.Persistent, "game.log");
+        Assert.True(Log.OpenFile(path));
+        for (int i = 0; i < 5000; i++)
+            Log.Info($"line {i} 车");
+        Log.Flush();
+        Log.CloseFile();
+        var lines = File.ReadAllLines(path).Where(l => l.Contains(" line ")).ToArray();
+        Assert.Equal(5000, lines.Length);
+        Assert.EndsWith("line 4999 车", lines[^1]);
+        Assert.EndsWith("line 0 车", lines[0]);
+    }
+
+    [Fact]
     public void A_log_file_that_cannot_be_opened_leaves_the_console_log()
     {
         var folder = Path.Combine(_t.Persistent, "game.log");

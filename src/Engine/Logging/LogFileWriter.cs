@@ -89,9 +89,11 @@ internal sealed class LogFileWriter : IDisposable
 
     private void Append(string line)
     {
-        var bytes = Utf8.GetBytes(line);
-        _batch.Write(bytes);
-        _batch.WriteByte((byte)'\n');
+        var bytes = System.Buffers.ArrayPool<byte>.Shared.Rent(Utf8.GetMaxByteCount(line.Length) + 1);
+        int count = Utf8.GetBytes(line, bytes);
+        bytes[count++] = (byte)'\n';
+        _batch.Write(bytes, 0, count);
+        System.Buffers.ArrayPool<byte>.Shared.Return(bytes);
     }
 
     private void WriteBatch(int lines)
