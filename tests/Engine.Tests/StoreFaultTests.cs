@@ -89,6 +89,12 @@ public sealed class StoreFaultTests : IDisposable
         Assert.True(PlayerPrefs.GetString("s_Name") == new string('n', 20_000), string.Join("\n", _t.Errors));
         Assert.Null(PlayerPrefs.Store.BrokenCopyPath);
         Assert.Empty(Directory.GetFiles(_t.Persistent, "prefs.db.broken-*"));
+
+        // Room again: the held change is saved on the next try.
+        File.Delete(Path.Combine(_t.Persistent, "filler.bin"));
+        Assert.True(PlayerPrefs.Store.RetryPending());
+        _t.Restart();
+        Assert.Equal(4, PlayerPrefs.GetInt("s_Level"));
     }
 
     [Fact]

@@ -130,6 +130,7 @@ public sealed class PrefsStore : IDisposable
             // The disk is at fault (full, failing, locked), not the file: keep it and read what it holds.
             c?.Dispose();
             Log.Error($"Preference store {Path} cannot be opened for writing ({e.Message}); it is read as it is and changes are kept in memory.");
+            _readOnlyForFault = true;
             return ConnectReadOnly();
         }
         catch (Exception e) when (e is SqliteException or InvalidDataException or InvalidCastException)
@@ -316,6 +317,8 @@ public sealed class PrefsStore : IDisposable
     /// </summary>
     private void Commit()
     {
+        if (_readOnlyForFault && !(_sinceFailure.IsRunning && _sinceFailure.Elapsed.TotalSeconds < RetrySeconds))
+            TryReopenWritable();
         if (_connection is null || (_sinceFailure.IsRunning && _sinceFailure.Elapsed.TotalSeconds < RetrySeconds))
         {
             NoteFailure(_connection is null ? "the store cannot be written" : null);
@@ -374,6 +377,27 @@ public sealed class PrefsStore : IDisposable
     }
 
     private bool _failureSaid;
+    private bool _readOnlyForFault;
+
+    /// <summary>The store was opened for reading because the disk failed at start; once it works, write again.</summary>
+    private void TryReopenWritable()
+    {
+        SqliteConnection? c = null;
+        try
+        {
+            c = Connect(Path);
+            Setup(c);
+        }
+        catch (SqliteException)
+        {
+            c?.Dispose();
+            return;
+        }
+        DropConnection();
+        _connection = c;
+        Prepare(c);
+        _readOnlyForFault = false;
+    }
     private bool _failing;
 
     private void NoteFailure(string? reason)
