@@ -75,7 +75,13 @@ public sealed class DevServerApp : IAsyncDisposable
         else
             builder.Logging.AddSimpleConsole(console => { console.SingleLine = true; console.TimestampFormat = "HH:mm:ss "; });
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
-        builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, options.Port));
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.Listen(IPAddress.Loopback, options.Port);
+            // Room for every game link the caps allow and the HTTP traffic beside them; no more.
+            kestrel.Limits.MaxConcurrentUpgradedConnections = options.Limits.MaxOpenLinks;
+            kestrel.Limits.MaxConcurrentConnections = options.Limits.MaxOpenLinks + 1000;
+        });
         builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = TimeSpan.FromSeconds(5));
 
         var app = builder.Build();
