@@ -28,7 +28,15 @@ public static class CommandLineRules
         ["--seed"] = WholeNumber(int.MinValue, int.MaxValue),
         ["--size"] = new($"WIDTHxHEIGHT, each from {MinWindowSide} to {MaxWindowSide} pixels (e.g. 540x960)", text => TryParseSize(text, out _, out _)),
         ["--lang"] = new("one of en, zh-Hans, zh-Hant", text => text is "en" or "zh-Hans" or "zh-Hant"),
+        ["--scene"] = Name("a scene name", "Main"),
+        ["--sandbox"] = Name("a track's scene name", "Level_1"),
+        ["--open-panel"] = Name("a panel name", "PausePanel"),
     };
+
+    // Names become asset keys: letters, digits, "_" and "-" only, so a value cannot point elsewhere.
+    private static Rule Name(string what, string example) =>
+        new($"{what} of letters, digits, _ and - (e.g. {example})",
+            text => text.Length is > 0 and <= 64 && text.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-'));
 
     private static Rule WholeNumber(int min, int max) =>
         new(min == int.MinValue ? "a whole number" : $"a whole number from {min} to {max}",

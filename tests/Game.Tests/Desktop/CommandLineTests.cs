@@ -29,6 +29,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--seed 1.5", "--seed expects a whole number, not '1.5'")]
     [InlineData("--open-at 0", "--open-at expects a whole number from 1")]
     [InlineData("--no-such-flag", "Unrecognized command or argument '--no-such-flag'")]
+    [InlineData("--scene ../../etc/passwd", "--scene expects a scene name of letters, digits, _ and -")]
+    [InlineData("--sandbox Level_1.scene", "--sandbox expects a track's scene name")]
     [InlineData("--level 1 --endless", "--level and --endless exclude each other")]
     [InlineData("--tap later", "--tap")]
     [InlineData("--shots 3s", "--shots needs --screenshot")]
