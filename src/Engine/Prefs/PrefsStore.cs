@@ -407,7 +407,9 @@ public sealed class PrefsStore : IDisposable
         if (_failureSaid && _connection is null)
             return;
         _failureSaid = true;
-        var line = $"Preference store {Path}: a change could not be saved ({reason}); it is kept in memory and saved later.";
+        var line = _connection is null
+            ? $"Preference store {Path}: a change could not be saved ({reason}); it is kept for this run only."
+            : $"Preference store {Path}: a change could not be saved ({reason}); it is kept in memory and saved later.";
         Log.Error(line);
         try
         {
