@@ -221,6 +221,36 @@ public class AbuseTests
     }
 
     [Fact]
+    public async Task Logins_beyond_the_kept_gate_tokens_drop_the_oldest_unused_never_one_in_use()
+    {
+        await using var server = await StartAsync(new ServerLimits { MaxGateTokensPerAccount = 3 });
+        async Task<(long Id, string Gate)> LoginAsync()
+        {
+            await Task.Delay(3); // each login signs its own moment
+            var data = (await server.LoginAsync("many-games")).GetProperty("data");
+            return (data.GetProperty("accountId").GetInt64(), data.GetProperty("gateToken").GetString()!);
+        }
+
+        var (id, playing) = await LoginAsync();
+        using var link = await GameClient.ConnectAsync(server.App.GameServerUrl);
+        await link.SendLoginAsync(id, 1, playing);
+        await link.ReceiveAsync<Msg_2002_>(CMD.LoginSuccess);
+        var (_, unused) = await LoginAsync();
+        for (int i = 0; i < 4; i++)
+            await LoginAsync();
+
+        // Held by an open link: kept, so a second link of that game (a reconnect) gets in.
+        using (var again = await GameClient.ConnectAsync(server.App.GameServerUrl))
+        {
+            await again.SendLoginAsync(id, 1, playing);
+            await again.ReceiveAsync<Msg_2002_>(CMD.LoginSuccess);
+        }
+        using var refused = await GameClient.ConnectAsync(server.App.GameServerUrl);
+        await refused.SendLoginAsync(id, 1, unused);
+        Assert.Equal(WebSocketCloseStatus.PolicyViolation, await refused.ReceiveEndAsync());
+    }
+
+    [Fact]
     public async Task A_login_token_is_accepted_once()
     {
         await using var server = await StartAsync();
