@@ -149,6 +149,22 @@ public sealed class StoreFaultTests : IDisposable
     }
 
     [Fact]
+    public void A_damaged_file_that_cannot_be_moved_is_left_and_a_store_beside_it_used()
+    {
+        _t.Host.Dispose();
+        File.WriteAllText(DbPath, string.Concat(Enumerable.Repeat("not a database. ", 400)));
+        _faults.Freeze(DbPath);
+
+        _t.Restart();
+        PlayerPrefs.SetInt("s_Level", 2);
+        _t.Restart();
+
+        Assert.Equal(DbPath + PrefsStore.BesideSuffix, PlayerPrefs.Store.Path);
+        Assert.Equal(2, PlayerPrefs.GetInt("s_Level"));
+        Assert.StartsWith("not a database.", File.ReadAllText(DbPath));
+    }
+
+    [Fact]
     public void Log_lines_to_a_full_device_are_dropped_without_taking_the_game_down()
     {
         var stderr = new StringWriter();
