@@ -45,7 +45,11 @@ public sealed class DesktopHost : EngineHost
         var flags = RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.Msaa4xHint | RL.ConfigFlags.VSyncHint;
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         RL.Raylib.SetConfigFlags(flags);
+        if (DisplayProbe.Problem() is { } noDisplay)
+            throw new HostStartException($"No window can be opened: {noDisplay}.");
         RL.Raylib.InitWindow(window.Width, window.Height, window.Title);
+        if (!RL.Raylib.IsWindowReady())
+            throw new HostStartException("No window could be opened: the graphics library refused one.");
         // Escape is the game's back key, not a way out of the window.
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
         GraphicsDevice.IsAvailable = true;
