@@ -33,6 +33,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--sandbox Level_1.scene", "--sandbox expects a track's scene name")]
     [InlineData("--level 1 --endless", "--level and --endless exclude each other")]
     [InlineData("--tap later", "--tap")]
+    [InlineData("--key 4:Hyperdrive", "--key expects SECONDS:NAME")]
     [InlineData("--shots 3s", "--shots needs --screenshot")]
     public void A_bad_value_is_refused_with_the_allowed_form(string args, string said)
     {
