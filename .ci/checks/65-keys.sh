@@ -2,26 +2,28 @@
 # The whole game by keys alone: boot, menu, level 1, pause and continue, the result, Retry,
 # the result again, Home. Nobody steers, so each race runs out of time; the revive panel's
 # countdown runs out on its own and the result follows (about 5 s of slack around each press).
+# Enter is pressed twice on the way in: a consent card at the boot takes the first, and a
+# second Enter that lands in the race's countdown does nothing (the HUD keeps the keys).
 echo "== keys check: menu, race, pause, result, retry and home without the mouse"
 keys_dir=$(mktemp -d)
 timeout 300 dotnet run --project src/Desktop -c Release --no-build -- \
   --data-dir "$keys_dir" --frames 12000 --screenshot artifacts/keys_home.png --quit-after-shots \
-  --shots 3.5s,13s,31s,60.5s,65s,67s \
-  --key 3:Down --key 4:Enter \
+  --shots 3.5s,13s,32s,61.5s,66s,68s \
+  --key 3:Down --key 4:Enter --key 6:Enter \
   --key 12:P --key 14:Enter \
-  --key 33:Enter \
-  --key 60:Left --key 61.5:Enter \
-  --key 65.5:F11 >"$keys_dir/stdout.log" 2>"$keys_dir/stderr.log"
+  --key 34:Enter \
+  --key 61:Left --key 62.5:Enter \
+  --key 66.5:F11 >"$keys_dir/stdout.log" 2>"$keys_dir/stderr.log"
 rc=$?
 if [ $rc -ne 0 ]; then
   echo "the keys run exited with $rc"; tail -n 40 "$keys_dir/game.log" 2>/dev/null; return 1
 fi
 mv artifacts/keys_home_3.5s.png artifacts/keys_menu.png
 mv artifacts/keys_home_13s.png artifacts/keys_pause.png
-mv artifacts/keys_home_31s.png artifacts/keys_result.png
-mv artifacts/keys_home_60.5s.png artifacts/keys_result_home.png
-mv artifacts/keys_home_65s.png artifacts/keys_home_menu.png
-mv artifacts/keys_home_67s.png artifacts/keys_fullscreen.png
+mv artifacts/keys_home_32s.png artifacts/keys_result.png
+mv artifacts/keys_home_61.5s.png artifacts/keys_result_home.png
+mv artifacts/keys_home_66s.png artifacts/keys_home_menu.png
+mv artifacts/keys_home_68s.png artifacts/keys_fullscreen.png
 for shot in keys_menu keys_pause keys_result keys_result_home keys_home_menu keys_fullscreen; do
   python3 tools/ci/png_check.py "artifacts/$shot.png" || return 1
 done
