@@ -14,6 +14,7 @@ public sealed class NavMesh
 {
     private readonly float[] _clearance;
     private readonly Dictionary<float, RadiusLayer> _layers = new();
+    private readonly Dictionary<(int Cell, float Radius), DistanceField> _fields = new();
     private readonly PathSearch _search;
 
     private NavMesh(Vector2 min, float cellSize, int width, int depth, float maxClearance)
@@ -184,8 +185,41 @@ public sealed class NavMesh
         return path.Status == NavMeshPathStatus.Complete;
     }
 
-    /// <summary>Moves and connected regions for one agent radius, worked out once and kept.</summary>
     internal int LastExpanded => _search.LastExpanded;
+
+    /// <summary>How many destinations have a distance field.</summary>
+    public int PreparedDestinations => _fields.Count;
+
+    /// <summary>
+    /// Makes paths to a fixed place cheap for agents of this radius: a distance field to it is
+    /// built now (a few milliseconds), and later paths ending in its cell walk down the field
+    /// instead of searching. For places asked for again and again, such as a track's targets.
+    /// False when the place is off the grid or no agent of this radius fits near it.
+    /// </summary>
+    public bool PrepareDestination(Vector3 point, float radius)
+    {
+        radius = Math.Clamp(radius, 0f, MaxClearance);
+        var (x, z) = CellOf(NavMeshPath.Flat(point));
+        if (!InGrid(x, z))
+            return false;
+        var key = (z * Width + x, radius);
+        if (_fields.ContainsKey(key))
+            return true;
+        int gx = x, gz = z;
+        if (!Walkable(x, z, radius))
+        {
+            int rings = (int)MathF.Ceiling((radius + 4f) / CellSize);
+            if (!_search.NearestCell(x, z, radius, rings, regionOf: -1, out gx, out gz))
+                return false;
+        }
+        _fields[key] = DistanceField.Build(Width, Depth, LayerFor(radius).Moves, gx, gz);
+        return true;
+    }
+
+    internal DistanceField? FieldFor(int x, int z, float radius) =>
+        _fields.Count > 0 && InGrid(x, z) && _fields.TryGetValue((z * Width + x, radius), out var f) ? f : null;
+
+    /// <summary>Moves and connected regions for one agent radius, worked out once and kept.</summary>
 
     internal RadiusLayer LayerFor(float radius)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CheckpointRush.Engine.Core;
 using CheckpointRush.Engine.Navigation;
+using CheckpointRush.Engine.Scenes;
 using CheckpointRush.Engine.Timing;
 
 namespace CheckpointRush.Game.Race;
@@ -44,6 +45,17 @@ public sealed class Autopilot : Behaviour
         return go.AddComponent<Autopilot>();
     }
 
+    // A fresh scene is looked at on its first frame, so the routes are ready before the race runs.
+    protected override void OnEnable() => SceneManager.SceneLoaded += OnSceneLoaded;
+
+    protected override void OnDisable()
+    {
+        if (EngineRuntime.HasCurrent)
+            SceneManager.SceneLoaded -= OnSceneLoaded;
+    }
+
+    private void OnSceneLoaded(Scene _) => _searchIn = 0f;
+
     protected override void Update()
     {
         var car = FindCar();
@@ -70,6 +82,9 @@ public sealed class Autopilot : Behaviour
             // A scene without a race is looked at again now and then, not every frame.
             _searchIn = 0.5f;
             _race = GameObject.FindObjectOfType<BattleManager>();
+            // Its targets are the checkpoints too: the same distance fields, at its own radius.
+            if (_race is not null)
+                AICtrl.PrepareRoutes(_race.m_PointArray, m_Radius);
         }
         return _race?.m_PlayerCtrl is { } car && IsAlive(car) ? car : null;
     }
