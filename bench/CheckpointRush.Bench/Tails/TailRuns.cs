@@ -71,11 +71,14 @@ internal static class TailRuns
         Console.WriteLine($"  grid {mesh.Width}x{mesh.Depth}, {mesh.PreparedDestinations} distance fields; collections gen0 {GC.CollectionCount(0)}, gen2 {GC.CollectionCount(2)} so far");
     }
 
-    /// <summary>The sandbox race on the busiest track, its AI cars raised step by step in one run; each count timed once all are out.</summary>
+    /// <summary>
+    /// The sandbox race on the busiest track with the player's car standing (so only the AI cars
+    /// drive and plan), its AI cars raised step by step in one run; each count timed once all are out.
+    /// </summary>
     private static void AiCountSweep(int[] counts)
     {
         using var folders = new BenchFolders();
-        var options = new SandboxOptions { AiCars = 0, Autopilot = true, Seed = 1 };
+        var options = new SandboxOptions { AiCars = 0, Autopilot = false, Seed = 1 };
         using var host = OpenHost(folders, "Level_6", options);
         var sandbox = GameObject.FindObjectOfType<SandboxRace>() ?? throw new InvalidOperationException("no sandbox race");
         double? empty = null;
