@@ -31,7 +31,13 @@ public sealed class DesktopHost : EngineHost
     /// <summary>Opens the window first (the graphics device must exist before any scene loads).</summary>
     public static DesktopHost Create(HostOptions options, DesktopOptions window)
     {
-        var flags = RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.Msaa4xHint | RL.ConfigFlags.VSyncHint;
+        var bloom = window.Bloom ?? DesktopSettings.Load(options.PersistentDataPath ?? Application.DefaultPersistentDataPath()).Bloom;
+        // No vertical sync: the frame rate is the game's target (65 on the phone), not the display's.
+        var flags = RL.ConfigFlags.ResizableWindow;
+        // With bloom the scene is drawn into a texture of its own; multisampling the window
+        // would only smooth the UI, at a full-screen price on a software renderer.
+        if (bloom == BloomQuality.Off)
+            flags |= RL.ConfigFlags.Msaa4xHint;
         if (window.Fullscreen)
             flags |= RL.ConfigFlags.FullscreenMode;
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
@@ -40,7 +46,9 @@ public sealed class DesktopHost : EngineHost
         // Escape is the game's back key, not a way out of the window.
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
         GraphicsDevice.IsAvailable = true;
+        var renderer = GlRendererName.Read();
         var host = new DesktopHost(options, window, new RealClock());
+        RenderQuality.Configure(bloom, renderer);
         host.Stats = host.Runtime.AddSystem(new StatsOverlay(host.Runtime));
         host.Stats.Visible = window.ShowStats;
         return host;
@@ -67,6 +75,7 @@ public sealed class DesktopHost : EngineHost
             double dt = now - last;
             last = now;
             frame++;
+            RenderQuality.OnFrame(now - start, (float)dt);
 
             RL.Raylib.BeginDrawing();
             RL.Raylib.ClearBackground(new RL.Color(18, 22, 30, 255));

@@ -50,7 +50,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend
         var rect = camera.PixelRect;
         int x = (int)rect.X, y = (int)rect.Y, w = (int)rect.Z, h = (int)rect.W;
         bool full = x == 0 && y == 0 && w == Screen.Width && h == Screen.Height;
-        if (bloom is not null && _bloom.Begin(w, h, bloom))
+        if (bloom is not null && RenderQuality.BloomActive && _bloom.Begin(w, h, bloom))
         {
             Clear(camera);
             DrawScene(camera, list, lighting, w, h);
