@@ -16,6 +16,8 @@ internal sealed class FrameTimes
         _ms.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
     }
 
+    public void Add(double ms) => _ms.Add(ms);
+
     public double Mean => _ms.Count == 0 ? 0 : _ms.Average();
 
     /// <summary>The frame time below which this share of frames lies (0.5 = median, 0.99 = the start of the worst 1 %).</summary>

@@ -16,7 +16,7 @@ namespace CheckpointRush.Bench.Tails;
 /// Whole runs timed frame by frame, headless, for what averages hide: an endless race on the
 /// busiest track driven by the autopilot from its first frame to its game over (or a frame
 /// limit), and a sandbox race over growing numbers of AI cars. Run with
-/// <c>dotnet run -c Release --project bench/CheckpointRush.Bench -- tails [all|endless|cars] [runs]</c>.
+/// <c>dotnet run -c Release --project bench/CheckpointRush.Bench -- tails [all|endless|cars|ui] [runs]</c>.
 /// </summary>
 internal static class TailRuns
 {
@@ -31,6 +31,9 @@ internal static class TailRuns
                 EndlessRun(seed: 3 + i);
         if (what is "all" or "cars")
             AiCountSweep([0, 10, 20, 40, 80]);
+        // Needs a display: only when asked for.
+        if (what == "ui")
+            UiDrawRun.Run();
         return 0;
     }
 

@@ -86,12 +86,21 @@ public sealed class DesktopHost : EngineHost
             if (lastFrame && _window.ScreenshotPath is not null)
                 SaveScreenshot(_window.ScreenshotPath);
             RL.Raylib.EndDrawing();
+            if (frame == 1)
+                LogStartTime();
             if (lastFrame)
                 break;
         }
         if (Application.QuitRequested && _window.ScreenshotPath is not null && !File.Exists(_window.ScreenshotPath))
             Log.Warning("Quit before the screenshot frame; no screenshot saved.");
         return Application.ExitCode;
+    }
+
+    /// <summary>How long the start took, for measuring it: from the process's start to the first frame on screen.</summary>
+    private static void LogStartTime()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        Log.Info($"First frame drawn {(DateTime.Now - self.StartTime).TotalMilliseconds:0} ms after the process started");
     }
 
     /// <summary>Saves what has been drawn so far this frame.</summary>
