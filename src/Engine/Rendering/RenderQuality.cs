@@ -36,7 +36,9 @@ public static class RenderQuality
     public static bool TryParse(string? text, out BloomQuality quality)
     {
         quality = BloomQuality.Auto;
-        return text is not null && Enum.TryParse(text.Trim(), ignoreCase: true, out quality) && Enum.IsDefined(quality);
+        // By name only: the enum parser would also take "2".
+        var name = text?.Trim() ?? "";
+        return name.Length > 0 && name.All(char.IsAsciiLetter) && Enum.TryParse(name, ignoreCase: true, out quality);
     }
 
     /// <summary>Settles the level for a device, once its name is known (empty when it could not be read).</summary>
