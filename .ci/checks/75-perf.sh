@@ -3,7 +3,7 @@ echo "== perf check: the busiest track with bloom on automatic, measured"
 perf_dir=$(mktemp -d)
 timeout 120 dotnet run --project src/Desktop -c Release --no-build -- \
   --data-dir "$perf_dir" --level 12 --seed 1 --autoplay --uncapped --bloom auto --frames 900 \
-  --screenshot artifacts/perf_level12.png 2>"$perf_dir/stderr.log"
+  --screenshot artifacts/perf_level12.png >"$perf_dir/stdout.log" 2>"$perf_dir/stderr.log"
 rc=$?
 [ $rc -eq 0 ] || { echo "the measured run exited with $rc"; tail -n 30 "$perf_dir/game.log" 2>/dev/null; return 1; }
 python3 tools/ci/png_check.py artifacts/perf_level12.png || return 1
