@@ -216,6 +216,16 @@ public sealed class NavMesh
         return true;
     }
 
+    /// <summary>Whether a path between these points takes a search (no prepared field serves it).</summary>
+    public bool NeedsSearch(Vector3 from, Vector3 to, float radius)
+    {
+        radius = Math.Clamp(radius, 0f, MaxClearance);
+        var (gx, gz) = CellOf(NavMeshPath.Flat(to));
+        var (sx, sz) = CellOf(NavMeshPath.Flat(from));
+        return FieldFor(gx, gz, radius) is not { } field || !InGrid(sx, sz) || !Walkable(sx, sz, radius)
+            || field.At(sx, sz) == DistanceField.Unreached;
+    }
+
     internal DistanceField? FieldFor(int x, int z, float radius) =>
         _fields.Count > 0 && InGrid(x, z) && _fields.TryGetValue((z * Width + x, radius), out var f) ? f : null;
 
