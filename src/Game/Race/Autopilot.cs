@@ -56,7 +56,7 @@ public sealed class Autopilot : Behaviour
 
     private void OnSceneLoaded(Scene _) => _searchIn = 0f;
 
-    protected override void Update()
+    protected override void InputUpdate()
     {
         var car = FindCar();
         if (car is null || !BattleManager.s_Start || !car.m_Start || car.m_TargetPoint is null || !IsAlive(car.m_TargetPoint))
