@@ -7,7 +7,7 @@ using CheckpointRush.Game.Data;
 using CheckpointRush.Game.Frame;
 using CheckpointRush.Game.Net;
 using CheckpointRush.Game.Race;
-using CheckpointRush.Game.Race.Sandbox;
+using CheckpointRush.Game.DevTools.Sandbox;
 using CheckpointRush.Game.UI;
 
 namespace CheckpointRush.Bench.Tails;

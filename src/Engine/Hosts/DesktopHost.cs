@@ -31,7 +31,7 @@ public sealed class DesktopHost : EngineHost
     /// <summary>Opens the window first (the graphics device must exist before any scene loads).</summary>
     public static DesktopHost Create(HostOptions options, DesktopOptions window)
     {
-        var bloom = window.Bloom ?? DesktopSettings.Load(options.PersistentDataPath ?? Application.DefaultPersistentDataPath()).Bloom;
+        var bloom = window.Bloom ?? DesktopSettings.Load(options.PersistentDataPath ?? Application.DefaultPersistentDataPath(options.ProductName)).Bloom;
         // No vertical sync: the frame rate is the game's target (65 on the phone), not the display's.
         var flags = RL.ConfigFlags.ResizableWindow;
         // With bloom the scene is drawn into a texture of its own; multisampling the window

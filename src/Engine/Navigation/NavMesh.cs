@@ -196,24 +196,44 @@ public sealed class NavMesh
     /// instead of searching. For places asked for again and again, such as a track's targets.
     /// False when the place is off the grid or no agent of this radius fits near it.
     /// </summary>
-    public bool PrepareDestination(Vector3 point, float radius)
+    public bool PrepareDestination(Vector3 point, float radius) => PrepareDestinations([point], radius) == 1;
+
+    /// <summary>
+    /// <see cref="PrepareDestination"/> for several places at once, their fields built side by
+    /// side on the thread pool (each reads only the baked grid). Returns how many are prepared.
+    /// </summary>
+    public int PrepareDestinations(IReadOnlyList<Vector3> points, float radius)
     {
         radius = Math.Clamp(radius, 0f, MaxClearance);
-        var (x, z) = CellOf(NavMeshPath.Flat(point));
-        if (!InGrid(x, z))
-            return false;
-        var key = (z * Width + x, radius);
-        if (_fields.ContainsKey(key))
-            return true;
-        int gx = x, gz = z;
-        if (!Walkable(x, z, radius))
+        var moves = LayerFor(radius).Moves;
+        var todo = new List<((int Cell, float Radius) Key, int X, int Z)>();
+        int prepared = 0;
+        foreach (var point in points)
         {
-            int rings = (int)MathF.Ceiling((radius + 4f) / CellSize);
-            if (!_search.NearestCell(x, z, radius, rings, regionOf: -1, out gx, out gz))
-                return false;
+            var (x, z) = CellOf(NavMeshPath.Flat(point));
+            if (!InGrid(x, z))
+                continue;
+            var key = (z * Width + x, radius);
+            if (_fields.ContainsKey(key) || todo.Exists(t => t.Key == key))
+            {
+                prepared++;
+                continue;
+            }
+            int gx = x, gz = z;
+            if (!Walkable(x, z, radius))
+            {
+                int rings = (int)MathF.Ceiling((radius + 4f) / CellSize);
+                if (!_search.NearestCell(x, z, radius, rings, regionOf: -1, out gx, out gz))
+                    continue;
+            }
+            todo.Add((key, gx, gz));
+            prepared++;
         }
-        _fields[key] = DistanceField.Build(Width, Depth, LayerFor(radius).Moves, gx, gz);
-        return true;
+        var built = new DistanceField[todo.Count];
+        Parallel.For(0, todo.Count, i => built[i] = DistanceField.Build(Width, Depth, moves, todo[i].X, todo[i].Z));
+        for (int i = 0; i < todo.Count; i++)
+            _fields[todo[i].Key] = built[i];
+        return prepared;
     }
 
     /// <summary>Whether a path between these points takes a search (no prepared field serves it).</summary>

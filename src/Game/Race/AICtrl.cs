@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using CheckpointRush.Engine.Core;
 using CheckpointRush.Engine.Logging;
@@ -75,12 +76,13 @@ public sealed class AICtrl : Behaviour
     public static void PrepareRoutes(IEnumerable<PointTriggerCom> points, float radius = AgentRadius)
     {
         var mesh = NavigationSystem.Install(EngineRuntime.Current).NavMesh;
-        long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        int count = 0;
+        long start = Stopwatch.GetTimestamp();
+        var places = new List<Vector3>();
         foreach (var point in points)
-            if (IsAlive(point) && mesh.PrepareDestination(point.Transform.Position, radius))
-                count++;
-        Log.Info($"Routes to {count} checkpoints at radius {radius} ready in {System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:0.0} ms");
+            if (IsAlive(point))
+                places.Add(point.Transform.Position);
+        int count = mesh.PrepareDestinations(places, radius);
+        Log.Info($"Routes to {count} checkpoints at radius {radius} ready in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0.0} ms");
     }
 
     protected override void Update()
