@@ -7,7 +7,8 @@ namespace CheckpointRush.Engine.Rendering;
 /// The picture quality the device can afford. Bloom is the costly part: on a software renderer
 /// its full-screen passes take most of a frame, so <see cref="BloomQuality.Auto"/> leaves it
 /// off there, and turns it off for the rest of the run when, with it on, the frame rate stays
-/// under the target for a few seconds.
+/// under the target for a few seconds; on a software renderer it also draws large 3D views
+/// with fewer pixels.
 /// </summary>
 public static class RenderQuality
 {
@@ -29,6 +30,13 @@ public static class RenderQuality
     /// <summary>Whether bloom is drawn now.</summary>
     public static bool BloomActive { get; private set; } = true;
 
+    /// <summary>
+    /// Most pixels a camera's view is drawn with; a larger view is drawn smaller and stretched.
+    /// A software renderer pays per pixel, so there the 3D view keeps to about the default
+    /// window's size (540×960) while the UI stays sharp; 0 means no limit.
+    /// </summary>
+    public static int MaxScenePixels { get; private set; }
+
     /// <summary>Why bloom is off, for the log and the statistics; empty while it is on.</summary>
     public static string BloomOffReason { get; private set; } = "";
 
@@ -49,9 +57,11 @@ public static class RenderQuality
         _windowStart = double.NaN;
         BloomActive = bloom != BloomQuality.Off;
         BloomOffReason = bloom == BloomQuality.Off ? "switched off" : "";
+        MaxScenePixels = bloom == BloomQuality.Auto && IsSoftware(rendererName) ? 540 * 960 : 0;
         if (bloom == BloomQuality.Auto && IsSoftware(rendererName))
             TurnOff("software renderer");
-        Log.Info($"Bloom {bloom.ToString().ToLowerInvariant()}: {(BloomActive ? "on" : "off (" + BloomOffReason + ")")}; renderer {(rendererName.Length > 0 ? rendererName : "unknown")}");
+        Log.Info($"Bloom {bloom.ToString().ToLowerInvariant()}: {(BloomActive ? "on" : "off (" + BloomOffReason + ")")}; renderer {(rendererName.Length > 0 ? rendererName : "unknown")}" +
+                 (MaxScenePixels > 0 ? $"; 3D view drawn with at most {MaxScenePixels} pixels" : ""));
     }
 
     public static bool IsSoftware(string rendererName)

@@ -36,16 +36,17 @@ public sealed class RenderQualityTests : IDisposable
     }
 
     [Theory]
-    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", BloomQuality.Auto, false)]
-    [InlineData("Microsoft Basic Render Driver", BloomQuality.Auto, false)]
-    [InlineData("Mesa Intel(R) UHD Graphics 620", BloomQuality.Auto, true)]
-    [InlineData("", BloomQuality.Auto, true)]
-    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", BloomQuality.On, true)]
-    [InlineData("NVIDIA GeForce RTX 3060", BloomQuality.Off, false)]
-    public void Automatic_bloom_stays_off_on_a_software_renderer_only(string renderer, BloomQuality level, bool active)
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", BloomQuality.Auto, false, true)]
+    [InlineData("Microsoft Basic Render Driver", BloomQuality.Auto, false, true)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620", BloomQuality.Auto, true, false)]
+    [InlineData("", BloomQuality.Auto, true, false)]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", BloomQuality.On, true, false)]
+    [InlineData("NVIDIA GeForce RTX 3060", BloomQuality.Off, false, false)]
+    public void Automatic_quality_saves_pixels_on_a_software_renderer_only(string renderer, BloomQuality level, bool bloom, bool fewerPixels)
     {
         RenderQuality.Configure(level, renderer);
-        Assert.Equal(active, RenderQuality.BloomActive);
+        Assert.Equal(bloom, RenderQuality.BloomActive);
+        Assert.Equal(fewerPixels, RenderQuality.MaxScenePixels > 0);
     }
 
     [Theory]

@@ -19,6 +19,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend
     private RL.Material _material;
     private readonly Texture2D _white;
     private readonly BloomPass _bloom = new();
+    private readonly ScaledView _scaled = new();
     private readonly int _locLightDir, _locLightColor, _locSky, _locGround, _locEmission, _locViewPos,
         _locFogColor, _locFogParams, _locUnlit, _locUv;
 
@@ -55,6 +56,13 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend
             Clear(camera);
             DrawScene(camera, list, lighting, w, h);
             _bloom.End(x, y, w, h, bloom);
+            return;
+        }
+        if (RenderQuality.MaxScenePixels > 0 && (long)w * h > RenderQuality.MaxScenePixels && _scaled.Begin(w, h, RenderQuality.MaxScenePixels))
+        {
+            Clear(camera);
+            DrawScene(camera, list, lighting, w, h);
+            _scaled.End(x, y, w, h);
             return;
         }
         if (!full)
@@ -148,6 +156,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend
     public void Dispose()
     {
         _bloom.Dispose();
+        _scaled.Dispose();
         RaylibMeshes.ReleaseAll();
         RL.Raylib.UnloadShader(_shader);
     }
