@@ -105,6 +105,7 @@ internal sealed unsafe class RaylibQuadBatch : IDisposable
 
     public void Add(ReadOnlySpan<UIVertex> vertices, uint texture)
     {
+        vertices = vertices[..(vertices.Length & ~3)]; // whole quads only
         if (texture != _texture)
         {
             Flush();
