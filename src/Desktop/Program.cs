@@ -22,6 +22,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        FatalErrors.WatchOtherThreads();
         var dataDir = new Option<DirectoryInfo?>("--data-dir") { Description = "Writable data folder (preferences, downloads, log)." };
         var size = new Option<string?>("--size") { Description = "Window size as WIDTHxHEIGHT, e.g. 540x960." };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen." };
@@ -38,7 +39,7 @@ public static class Program
         var autopilot = new Option<bool>("--autopilot") { Description = "The sandbox car drives itself." };
         var uncapped = new Option<bool>("--uncapped") { Description = "No frame-rate cap; the frame rate goes to the log every 5 s (for measuring)." };
         var seed = new Option<int?>("--seed") { Description = "Seed of the checkpoint draws of a race or the sandbox." };
-        var shots = new Option<string?>("--shots") { Description = "Also save these frames, moments in seconds, or the first moment an AI car is in view: e.g. 120,3s,traffic (next to --screenshot, suffixed _120, _3s, _traffic)." };
+        var shots = new Option<string?>("--shots") { Description = "Also save these frames, moments in seconds, the first moment an AI car is in view (traffic), a new best counting in on the menu (countup) or a panel settled on screen (panel:NAME): e.g. 120,3s,traffic,panel:SharePanel (next to --screenshot, suffixed _120, _3s, _traffic, _SharePanel)." };
         var level = new Option<int?>("--level") { Description = "Start a race of this level at once (no menus)." };
         var endless = new Option<bool>("--endless") { Description = "Start an endless race at once (no menus)." };
         var autoplay = new Option<bool>("--autoplay") { Description = "The race car drives itself to every checkpoint." };
@@ -62,6 +63,7 @@ public static class Program
             dataDir, size, fullscreen, windowed, lang, mute, frames, screenshot, scene, noStats, sandbox, aiCars, autopilot, uncapped, seed, shots,
             level, endless, autoplay, quitOnResult, openPanel, openAt, tap, drag, quitAfterShots, server, noUpdate, bloom,
         };
+        CommandLineRules.Apply(root);
         root.SetAction(parse =>
         {
             var window = new DesktopOptions
@@ -87,7 +89,7 @@ public static class Program
             {
                 if (!TryParseSize(sizeText, out var w, out var h))
                 {
-                    Console.Error.WriteLine($"--size expects WIDTHxHEIGHT (e.g. 540x960), not '{sizeText}'.");
+                    Console.Error.WriteLine($"--size expects {CommandLineRules.FormOf("--size")}, not '{sizeText}'.");
                     return 2;
                 }
                 window.Width = w;
@@ -129,7 +131,8 @@ public static class Program
             var panel = parse.GetValue(openPanel);
             return Run(window, game, parse.GetValue(dataDir)?.FullName, drive, race, panel, Math.Max(1, parse.GetValue(openAt)), parse.GetValue(uncapped));
         });
-        return root.Parse(args).Invoke();
+        var parsed = root.Parse(args);
+        return CommandLineRules.Report(parsed, Console.Error) ?? parsed.Invoke();
     }
 
     private static int Run(DesktopOptions window, GameLaunchOptions game, string? dataDir, SandboxOptions? sandbox, RaceStart race,
@@ -158,18 +161,20 @@ public static class Program
             if (uncappedRate)
                 FrameRateLog.Install();
         };
-        try
+        var folder = dataDir ?? Application.DefaultPersistentDataPath(options.ProductName);
+        if (DataFolderCheck.Problem(folder) is { } problem)
+        {
+            Console.Error.WriteLine($"The data folder cannot be used: {problem}. Choose another one with --data-dir DIR.");
+            return CommandLineRules.UsageExit;
+        }
+        options.PersistentDataPath = folder;
+        return FatalErrors.Guard(() =>
         {
             using var host = DesktopHost.Create(options, window);
-            int code = host.Run();
-            return race.QuitOnResult ? race.ExitCode : code;
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e, "The game stopped on an error");
-            Log.Flush();
-            return 2;
-        }
+            using var signals = QuitSignals.Listen();
+            int code = FatalErrors.Guard(host.Run);
+            return race.QuitOnResult && code != FatalErrors.ExitCode ? race.ExitCode : code;
+        });
     }
 
     /// <summary>"120,3s" → frame 120 and the first frame after 3 s saved beside the screenshot as NAME_120.png, NAME_3s.png.</summary>
@@ -191,6 +196,17 @@ public static class Program
                 window.ConditionShots.Add((TrafficInView.Now, $"{stem}_traffic.png"));
                 continue;
             }
+            if (part == "countup")
+            {
+                window.ConditionShots.Add((MenuMoments.CountingUp, $"{stem}_countup.png"));
+                continue;
+            }
+            if (part.StartsWith("panel:", StringComparison.Ordinal) && part.Length > "panel:".Length)
+            {
+                var panel = part["panel:".Length..];
+                window.ConditionShots.Add((MenuMoments.PanelSettled(panel), $"{stem}_{panel}.png"));
+                continue;
+            }
             if (part.EndsWith('s')
                 && double.TryParse(part[..^1], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var seconds)
                 && seconds is > 0 and < 86400)
@@ -200,7 +216,7 @@ public static class Program
             }
             if (!int.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1)
             {
-                Console.Error.WriteLine($"--shots expects frame numbers, seconds (3s) or traffic, not '{part}'.");
+                Console.Error.WriteLine($"--shots expects frame numbers, seconds (3s), traffic, countup or panel:NAME, not '{part}'.");
                 return false;
             }
             window.FrameShots[frame] = $"{stem}_{frame}.png";
@@ -208,13 +224,6 @@ public static class Program
         return true;
     }
 
-    internal static bool TryParseSize(string text, out int width, out int height)
-    {
-        width = height = 0;
-        var parts = text.Split('x', 'X');
-        return parts.Length == 2
-            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
-            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
-            && width is >= 160 and <= 8192 && height is >= 160 and <= 8192;
-    }
+    internal static bool TryParseSize(string text, out int width, out int height) =>
+        CommandLineRules.TryParseSize(text, out width, out height);
 }

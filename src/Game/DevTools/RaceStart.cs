@@ -6,11 +6,12 @@ using CheckpointRush.Game.Data;
 using CheckpointRush.Game.Frame;
 using CheckpointRush.Game.Race;
 using CheckpointRush.Game.UI;
+using CheckpointRush.Game.UI.Error;
 
 namespace CheckpointRush.Game.DevTools;
 
 /// <summary>
-/// A race straight from the command line, until the menus start one: the level model is set
+/// A race straight from the command line, without the menu: the level model is set
 /// and the level's scene loaded; the car may drive itself, and the game may end with the race.
 /// </summary>
 public sealed class RaceStart(int? level, bool endless, bool autoplay, bool quitOnResult, int? seed)
@@ -37,6 +38,12 @@ public sealed class RaceStart(int? level, bool endless, bool autoplay, bool quit
             Autopilot.Install();
         if (!IsRace)
             return;
+        // The boot sequence that checks the tables is skipped: check them here.
+        if (!ContentFaults.CheckTables())
+        {
+            options.StartScene = null;
+            return;
+        }
 
         var levels = LevelModel.Instance;
         if (Endless)
