@@ -1,0 +1,64 @@
+using CheckpointRush.Game.Data;
+using CheckpointRush.Game.Race;
+using CheckpointRush.Game.Tests.Race.Battle;
+
+namespace CheckpointRush.Game.Tests.Race.Person;
+
+/// <summary>
+/// Numbered races of one level, one after another with growing seeds, driven by a
+/// <see cref="PersonDriver"/>; a lost leg ends its race and the next race starts. Counts the
+/// legs reached within the clock and how long they took.
+/// </summary>
+internal sealed class PersonTrial
+{
+    /// <summary>Game time a leg gets before the trial gives up on it (the clock ends it first).</summary>
+    private const float LegLimit = 40f;
+
+    public int Legs { get; private set; }
+
+    public List<float> Reached { get; } = new();
+
+    public float Share => Legs == 0 ? 0f : Reached.Count / (float)Legs;
+
+    public static PersonTrial Run(int level, int legs, int firstSeed)
+    {
+        var trial = new PersonTrial();
+        using var rig = new BattleRig();
+        var scene = LevelModel.Instance.GetLevelByID(level)!.SceneName;
+        for (int seed = firstSeed; trial.Legs < legs; seed++)
+            trial.Race(rig, scene, level, seed);
+        return trial;
+    }
+
+    private void Race(BattleRig rig, string scene, int level, int seed)
+    {
+        rig.LoadScene(scene, level, endless: false, seed: seed);
+        var driver = new PersonDriver(rig.Host, seed);
+        int scored = 0;
+        float legStart = -1f, now = 0f;
+        for (int frame = 0; frame < (int)(LegLimit * 8 / BattleRig.Frame); frame++)
+        {
+            var car = rig.Race.m_PlayerCtrl;
+            driver.Tick(car, now, BattleRig.Frame);
+            rig.Step();
+            now += BattleRig.Frame;
+            bool driving = BattleManager.s_Start && car is { m_Start: true };
+            if (driving && legStart < 0f)
+                legStart = now;
+            if (rig.Scores.Count > scored)
+            {
+                scored = rig.Scores.Count;
+                Legs++;
+                Reached.Add(now - legStart);
+                legStart = -1f;
+            }
+            bool over = rig.Results(BattleManager.OverPanelName).Count > 0 || rig.Results(BattleManager.RevivePanelName).Count > 0;
+            if (over || (legStart >= 0f && now - legStart > LegLimit))
+            {
+                if (legStart >= 0f)
+                    Legs++; // the leg under way was lost
+                return;
+            }
+        }
+    }
+}
