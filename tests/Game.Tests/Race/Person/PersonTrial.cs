@@ -6,24 +6,38 @@ namespace CheckpointRush.Game.Tests.Race.Person;
 
 /// <summary>
 /// Numbered races of one level, one after another with growing seeds, driven by a
-/// <see cref="PersonDriver"/>; a lost leg ends its race and the next race starts. Counts the
-/// legs reached within the clock and how long they took.
+/// <see cref="PersonDriver"/> (or by the game's autopilot); a lost leg ends its race and the
+/// next race starts. Counts the legs reached within the clock and how long they took.
 /// </summary>
 internal sealed class PersonTrial
 {
     /// <summary>Game time a leg gets before the trial gives up on it (the clock ends it first).</summary>
     private const float LegLimit = 40f;
 
+    private bool _autopilot;
+
     public int Legs { get; private set; }
+
+    /// <summary>The leg time that half the reached legs stay under, and the longest.</summary>
+    public (float Median, float Longest) Times
+    {
+        get
+        {
+            var times = Reached.Order().ToList();
+            return times.Count == 0 ? (0f, 0f) : (times[times.Count / 2], times[^1]);
+        }
+    }
 
     public List<float> Reached { get; } = new();
 
     public float Share => Legs == 0 ? 0f : Reached.Count / (float)Legs;
 
-    public static PersonTrial Run(int level, int legs, int firstSeed)
+    public static PersonTrial Run(int level, int legs, int firstSeed, bool autopilot = false)
     {
-        var trial = new PersonTrial();
+        var trial = new PersonTrial { _autopilot = autopilot };
         using var rig = new BattleRig();
+        if (autopilot)
+            Autopilot.Install();
         var scene = LevelModel.Instance.GetLevelByID(level)!.SceneName;
         for (int seed = firstSeed; trial.Legs < legs; seed++)
             trial.Race(rig, scene, level, seed);
@@ -39,7 +53,8 @@ internal sealed class PersonTrial
         for (int frame = 0; frame < (int)(LegLimit * 8 / BattleRig.Frame); frame++)
         {
             var car = rig.Race.m_PlayerCtrl;
-            driver.Tick(car, now, BattleRig.Frame);
+            if (!_autopilot)
+                driver.Tick(car, now, BattleRig.Frame);
             rig.Step();
             now += BattleRig.Frame;
             bool driving = BattleManager.s_Start && car is { m_Start: true };
@@ -52,7 +67,18 @@ internal sealed class PersonTrial
                 Reached.Add(now - legStart);
                 legStart = -1f;
             }
-            bool over = rig.Results(BattleManager.OverPanelName).Count > 0 || rig.Results(BattleManager.RevivePanelName).Count > 0;
+            var results = rig.Results(BattleManager.OverPanelName);
+            if (results.Count > 0 && results[0].IsWin)
+            {
+                // The last leg ends the race with the result rather than a score.
+                if (legStart >= 0f)
+                {
+                    Legs++;
+                    Reached.Add(now - legStart);
+                }
+                return;
+            }
+            bool over = results.Count > 0 || rig.Results(BattleManager.RevivePanelName).Count > 0;
             if (over || (legStart >= 0f && now - legStart > LegLimit))
             {
                 if (legStart >= 0f)
