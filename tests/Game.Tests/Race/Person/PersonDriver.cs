@@ -122,11 +122,16 @@ internal sealed class PersonDriver
         if (to.LengthSquared() < 1e-4f)
             return (0, 0);
         var dir = Rotate(Vector2.Normalize(to), _error);
-        var wanted = dir * MathF.Min(sight.TopSpeed, allowed);
-        var change = wanted - sight.Velocity;
-        if (change.Length() < 3f)
-            return wanted.Length() > sight.Velocity.Length() * 0.9f ? Quantise(dir) : (0, 0);
-        return Quantise(change);
+        float speed = MathF.Min(sight.TopSpeed, allowed);
+        float over = sight.Velocity.Length() - speed;
+        // Far too fast: the opposite key; a little: let go and let the road brake.
+        if (over > 6f)
+            return Quantise(-sight.Velocity);
+        if (over > 1.5f)
+            return (0, 0);
+        // Otherwise the key of the way to go, leaning against the drift.
+        var wanted = dir * speed;
+        return Quantise(wanted + (wanted - sight.Velocity) * 0.5f);
     }
 
     /// <summary>As fast as lets the car slow down in time for the corners ahead and, when in view, the bay.</summary>
