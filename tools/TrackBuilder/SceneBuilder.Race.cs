@@ -42,7 +42,7 @@ internal sealed partial class SceneBuilder
         return node;
     }
 
-    /// <summary>The two cells in front of the mouth must be drivable.</summary>
+    /// <summary>The two cells in front of the mouth must be drivable, and not hold a tree.</summary>
     private void CheckMouth(PointSpec p, CellRect r)
     {
         var cells = p.Yaw switch
@@ -53,7 +53,7 @@ internal sealed partial class SceneBuilder
             _ => new[] { (r.Col - 1, r.Row), (r.Col - 1, r.Row + 1) },
         };
         foreach (var (c, row) in cells)
-            if (!_plan.Drivable(c, row))
+            if (!_plan.Drivable(c, row) || _plan.At(c, row) == CityPlan.Tree)
                 throw new FormatException($"{_plan.Track.Source}: checkpoint {p.Letter} opens onto '{_plan.At(c, row)}' at column {c}, row {row}");
     }
 

@@ -29,6 +29,13 @@ internal sealed class PersonDriver
     private readonly Queue<Sight> _seen = new();
     private readonly NavMeshPath _path = new();
     private float _replanIn, _errorIn, _error, _sinceChange = KeyTime;
+
+    // Progress towards the target, looked at every half second; a driver who gets nowhere for
+    // a while remembers the way from earlier races for a few seconds.
+    private float _progressIn, _lastGap = float.MaxValue, _stuckFor, _rememberFor;
+
+    /// <summary>Seconds without getting 3 m nearer after which the driver recalls the way.</summary>
+    public const float StuckTime = 1f;
     private int _corner;
     private (int X, int Y) _keys;
 
@@ -39,7 +46,7 @@ internal sealed class PersonDriver
     }
 
     /// <summary>What the screen showed at one moment.</summary>
-    private readonly record struct Sight(float Time, bool Driving, Vector2 Car, Vector2 Velocity, Vector2 Goal, bool TargetInView, float TopSpeed);
+    private readonly record struct Sight(float Time, bool Driving, Vector2 Car, Vector2 Velocity, Vector2 Goal, bool TargetInView, float TopSpeed, Vector2 Target);
 
     /// <summary>Looks at the screen, then presses or lets go of keys for the frame about to run.</summary>
     public void Tick(PlayerCtrl? car, float now, float dt)
@@ -56,6 +63,13 @@ internal sealed class PersonDriver
             _errorIn = 0.5f;
             _error = Gaussian() * AimErrorDegrees * MathF.PI / 180f;
         }
+        if (!sight.Driving)
+        {
+            _lastGap = float.MaxValue;
+            _stuckFor = _rememberFor = 0f;
+        }
+        else
+            WatchProgress(sight, dt);
         Press(sight.Driving ? Decide(sight) : (0, 0));
     }
 
@@ -63,26 +77,36 @@ internal sealed class PersonDriver
     {
         var camera = CameraFollow.Instance?.m_Camera;
         if (car is null || !EngineObject.IsAlive(car) || camera is null || !BattleManager.s_Start || !car.m_Start || car.m_TargetPoint is null)
-            return new Sight(now, false, default, default, default, false, 0f);
+            return new Sight(now, false, default, default, default, false, 0f, default);
         var at = Flat(car.Transform.Position);
         var v = car.m_Rigidbody.Velocity;
         var target = Flat(car.m_TargetPoint.Position);
         bool inView = InView(camera, target, 0f);
         var goal = target;
         if (!inView)
-        {
-            // Only the arrow's direction is known: head for where it leaves the view.
-            var dir = Vector2.Normalize(target - at);
-            goal = at;
-            for (float d = 2f; d < 80f; d += 2f)
+            goal = NearestRoadInView(camera, at, target);
+        return new Sight(now, true, at, new Vector2(v.X, v.Z), goal, inView, car.m_MaxSpeed, target);
+    }
+
+    /// <summary>
+    /// The target is out of view, so head for the road in view that comes closest to it: where
+    /// the arrow points, as far as the screen shows a way.
+    /// </summary>
+    private static Vector2 NearestRoadInView(Engine.Rendering.Camera camera, Vector2 car, Vector2 target)
+    {
+        var mesh = NavigationSystem.Install(EngineRuntime.Current).NavMesh;
+        var eye = Flat(camera.Transform.Position);
+        var best = car;
+        float bestGap = Vector2.Distance(car, target);
+        for (float dx = -44f; dx <= 44f; dx += 4f)
+            for (float dz = -44f; dz <= 44f; dz += 4f)
             {
-                var p = at + dir * d;
-                if (!InView(camera, p, 12f))
-                    break;
-                goal = p;
+                var p = eye + new Vector2(dx, dz);
+                float gap = Vector2.Distance(p, target);
+                if (gap < bestGap && InView(camera, p, 12f) && mesh.IsWalkable(new Vector3(p.X, 0f, p.Y), PathRadius))
+                    (best, bestGap) = (p, gap);
             }
-        }
-        return new Sight(now, true, at, new Vector2(v.X, v.Z), goal, inView, car.m_MaxSpeed);
+        return best;
     }
 
     private static bool InView(Engine.Rendering.Camera camera, Vector2 ground, float margin)
@@ -91,13 +115,37 @@ internal sealed class PersonDriver
         return s.Z > 0f && HudClearArea.Contains(new Vector2(s.X, s.Y), Screen.Width, Screen.Height, margin);
     }
 
+    private void WatchProgress(Sight sight, float dt)
+    {
+        _rememberFor -= dt;
+        _progressIn -= dt;
+        if (_progressIn > 0f)
+            return;
+        _progressIn = 0.5f;
+        float gap = Vector2.Distance(sight.Car, sight.Target);
+        if (gap < _lastGap - 3f)
+        {
+            _lastGap = gap;
+            _stuckFor = 0f;
+            return;
+        }
+        _stuckFor += 0.5f;
+        if (_stuckFor >= StuckTime)
+        {
+            _rememberFor = 3f;
+            _stuckFor = 0f;
+            _lastGap = gap;
+        }
+    }
+
     private (int, int) Decide(Sight sight)
     {
         var mesh = NavigationSystem.Install(EngineRuntime.Current).NavMesh;
         if (_replanIn <= 0f)
         {
             _replanIn = 0.1f;
-            var goal = new Vector3(sight.Goal.X, 0f, sight.Goal.Y);
+            var seek = _rememberFor > 0f ? sight.Target : sight.Goal;
+            var goal = new Vector3(seek.X, 0f, seek.Y);
             if (!mesh.IsWalkable(goal, PathRadius) && mesh.SamplePosition(goal, PathRadius, 16f, out var hit))
                 goal = hit;
             mesh.CalculatePath(new Vector3(sight.Car.X, 0f, sight.Car.Y), goal, PathRadius, _path);

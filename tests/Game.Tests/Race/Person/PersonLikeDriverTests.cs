@@ -23,6 +23,8 @@ public sealed class PersonLikeDriverTests
         var times = trial.Reached.Order().ToList();
         float median = times.Count > 0 ? times[times.Count / 2] : 0f;
         _out.WriteLine($"level {level}: {trial.Reached.Count}/{trial.Legs} legs reached ({trial.Share:P0}), median {median:0.0} s, slowest {(times.Count > 0 ? times[^1] : 0f):0.0} s");
+        foreach (var lost in trial.Lost.GroupBy(l => l).OrderByDescending(g => g.Count()))
+            _out.WriteLine($"  lost {lost.Count()}x {lost.Key}");
         Assert.True(trial.Share >= 0.9f, $"level {level}: {trial.Reached.Count} of {trial.Legs} legs reached");
     }
 }

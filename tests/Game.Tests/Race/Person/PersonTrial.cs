@@ -30,6 +30,9 @@ internal sealed class PersonTrial
 
     public List<float> Reached { get; } = new();
 
+    /// <summary>The legs lost, as "start to target".</summary>
+    public List<string> Lost { get; } = new();
+
     public float Share => Legs == 0 ? 0f : Reached.Count / (float)Legs;
 
     public static PersonTrial Run(int level, int legs, int firstSeed, bool autopilot = false)
@@ -50,6 +53,7 @@ internal sealed class PersonTrial
         var driver = new PersonDriver(rig.Host, seed);
         int scored = 0;
         float legStart = -1f, now = 0f;
+        string leg = "";
         for (int frame = 0; frame < (int)(LegLimit * 8 / BattleRig.Frame); frame++)
         {
             var car = rig.Race.m_PlayerCtrl;
@@ -59,7 +63,10 @@ internal sealed class PersonTrial
             now += BattleRig.Frame;
             bool driving = BattleManager.s_Start && car is { m_Start: true };
             if (driving && legStart < 0f)
+            {
                 legStart = now;
+                leg = $"{rig.Race.m_StartPoint?.Name} to {rig.Race.m_TargetPoint?.Name}";
+            }
             if (rig.Scores.Count > scored)
             {
                 scored = rig.Scores.Count;
@@ -82,7 +89,10 @@ internal sealed class PersonTrial
             if (over || (legStart >= 0f && now - legStart > LegLimit))
             {
                 if (legStart >= 0f)
+                {
                     Legs++; // the leg under way was lost
+                    Lost.Add(leg);
+                }
                 return;
             }
         }
