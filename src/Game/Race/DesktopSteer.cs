@@ -19,7 +19,7 @@ public sealed class DesktopSteer : Behaviour
     private Vector2 _lastKeys;
     private Vector2 _lastPad;
 
-    protected override void Update()
+    protected override void InputUpdate()
     {
         var keys = _keyEasing.Step(KeyDirection(), Time.UnscaledDeltaTime);
         if (keys != _lastKeys)
