@@ -30,6 +30,9 @@ internal sealed class PersonTrial
 
     public List<float> Reached { get; } = new();
 
+    /// <summary>The slowest leg reached, as "start to target".</summary>
+    public string Slowest { get; private set; } = "";
+
     /// <summary>The legs lost, as "start to target".</summary>
     public List<string> Lost { get; } = new();
 
@@ -71,7 +74,7 @@ internal sealed class PersonTrial
             {
                 scored = rig.Scores.Count;
                 Legs++;
-                Reached.Add(now - legStart);
+                Add(now - legStart, leg);
                 legStart = -1f;
             }
             var results = rig.Results(BattleManager.OverPanelName);
@@ -81,7 +84,7 @@ internal sealed class PersonTrial
                 if (legStart >= 0f)
                 {
                     Legs++;
-                    Reached.Add(now - legStart);
+                    Add(now - legStart, leg);
                 }
                 return;
             }
@@ -96,5 +99,12 @@ internal sealed class PersonTrial
                 return;
             }
         }
+    }
+
+    private void Add(float time, string leg)
+    {
+        if (Reached.Count == 0 || time > Reached.Max())
+            Slowest = leg;
+        Reached.Add(time);
     }
 }
