@@ -22,6 +22,9 @@ internal sealed class PersonDriver
     public const float AimErrorDegrees = 6f;
 
     private const float PathRadius = 1.5f;
+
+    /// <summary>Pixels along the edges of the view where the ways off the screen are looked for.</summary>
+    private const float EdgeBand = 120f;
     private const float CornerSpeed = 11f, ArriveSpeed = 8f, Braking = 18f;
 
     private readonly HeadlessHost _host;
@@ -89,8 +92,9 @@ internal sealed class PersonDriver
     }
 
     /// <summary>
-    /// The target is out of view, so head for the road in view that comes closest to it: where
-    /// the arrow points, as far as the screen shows a way.
+    /// The target is out of view, so head for the way off the screen that comes closest to it:
+    /// of the road near the edges of the view, the spot nearest the target (a road that ends in
+    /// the middle of the view, at water or a wall, is seen to lead nowhere).
     /// </summary>
     private static Vector2 NearestRoadInView(Engine.Rendering.Camera camera, Vector2 car, Vector2 target)
     {
@@ -103,7 +107,8 @@ internal sealed class PersonDriver
             {
                 var p = eye + new Vector2(dx, dz);
                 float gap = Vector2.Distance(p, target);
-                if (gap < bestGap && InView(camera, p, 12f) && mesh.IsWalkable(new Vector3(p.X, 0f, p.Y), PathRadius))
+                if (gap < bestGap && InView(camera, p, 12f) && !InView(camera, p, 12f + EdgeBand)
+                    && mesh.IsWalkable(new Vector3(p.X, 0f, p.Y), PathRadius))
                     (best, bestGap) = (p, gap);
             }
         return best;

@@ -14,7 +14,7 @@ public sealed class PersonLikeDriverTests
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
-    [InlineData(5, Skip = "Canal Quarter stays below the mark (86 % measured): the legs between opposite quarters cross both the canal and the river")]
+    [InlineData(5)]
     [InlineData(6)]
     public void A_person_like_driver_reaches_nine_legs_in_ten(int level)
     {
