@@ -7,8 +7,9 @@ namespace CheckpointRush.Game.Race;
 
 /// <summary>
 /// Steering from the desktop's devices: arrow keys or WASD (eased towards the held keys, see
-/// <see cref="KeyEasing"/>), and the first gamepad's left stick. Each writes the stick direction only when it is used, so it never fights the touch
-/// stick; letting go gives zero unless another device has taken over.
+/// <see cref="KeyEasing"/>), and the first gamepad's left stick. Each writes the stick
+/// direction only when it is used, so it never fights the touch stick; letting go gives zero
+/// unless another device has taken over.
 /// </summary>
 public sealed class DesktopSteer : Behaviour
 {
