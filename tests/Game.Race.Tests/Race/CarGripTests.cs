@@ -1,6 +1,7 @@
 using System.Numerics;
 using CheckpointRush.Engine.Core;
 using CheckpointRush.Game.Race;
+using Xunit.Abstractions;
 
 namespace CheckpointRush.Game.Tests.Race;
 
@@ -10,6 +11,9 @@ public sealed class CarGripTests : IDisposable
     private const float TopSpeed = 28f, RaceDrag = 1.2f;
 
     private readonly RaceWorld _world = new();
+    private readonly ITestOutputHelper _out;
+
+    public CarGripTests(ITestOutputHelper output) => _out = output;
 
     public void Dispose() => _world.Dispose();
 
@@ -32,6 +36,7 @@ public sealed class CarGripTests : IDisposable
         TouchMove.InputDir = Vector2.Zero;
         Assert.True(_world.RunUntil(() => car.m_Rigidbody.Velocity.Length() < 0.01f, 3f), "the car never stopped");
 
+        _out.WriteLine($"coasted {car.Transform.Position.X - from:0.00} m from top speed");
         Assert.InRange(car.Transform.Position.X - from, 6f, 8f);
     }
 
@@ -52,6 +57,7 @@ public sealed class CarGripTests : IDisposable
             farthest = MathF.Max(farthest, car.Transform.Position.X);
         }
 
+        _out.WriteLine($"turned to ({x}, {y}): {farthest - corner:0.00} m past the corner");
         Assert.InRange(farthest - corner, 0.5f, 6f);
         // The new way is taken up at full speed.
         var v = car.m_Rigidbody.Velocity;
@@ -65,6 +71,7 @@ public sealed class CarGripTests : IDisposable
         TouchMove.InputDir = new Vector2(0f, 1f);
 
         Assert.True(_world.RunUntil(() => car.m_Rigidbody.Velocity.Length() >= TopSpeed - 0.01f, 1.2f), "top speed not reached in 1.2 s");
+        _out.WriteLine($"top speed after {_world.Host.Clock.Now:0.00} s");
         Assert.True(_world.Host.Clock.Now > 0.8, $"top speed after {_world.Host.Clock.Now:0.00} s: the push got stronger");
     }
 
