@@ -26,8 +26,8 @@ public sealed class Autopilot : Behaviour
     /// <summary>Deceleration planned for when slowing down for what comes next; below what the car can do.</summary>
     public float m_Braking = 28f;
 
-    /// <summary>How hard the stick corrects the difference between the wanted and the actual velocity.</summary>
-    public float m_Gain = 0.25f;
+    /// <summary>How far past the wanted direction the stick leans to take out the difference from the actual velocity.</summary>
+    public float m_Gain = 0.5f;
 
     private readonly NavMeshPath _path = new();
     private BattleManager? _race;
@@ -127,11 +127,15 @@ public sealed class Autopilot : Behaviour
         }
         float speed = MathF.Min(car.m_MaxSpeed, allowed);
         var v = car.m_Rigidbody.Velocity;
+        var velocity = new Vector2(v.X, v.Z);
         var wanted = toAim / distance * speed;
-        var push = (wanted - new Vector2(v.X, v.Z)) * m_Gain;
-        // Full stick whenever the correction is large; the car's force does the rest.
-        float length = push.Length();
-        Write(length > 1f ? push / length : push);
+        // The road turns the car towards the stick, so the stick points where the car should
+        // go, a little past it to take out the drift; too fast, it lets go and the road brakes.
+        var way = wanted + (wanted - velocity) * m_Gain;
+        float over = velocity.Length() - speed;
+        float push = over <= 0f ? 1f : MathF.Max(0f, 1f - over / 1.5f);
+        float length = way.Length();
+        Write(length < 1e-4f ? Vector2.Zero : way / length * push);
     }
 
     /// <summary>
