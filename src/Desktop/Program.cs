@@ -4,6 +4,7 @@ using CheckpointRush.Engine.Core;
 using CheckpointRush.Engine.Hosts;
 using CheckpointRush.Engine.Logging;
 using CheckpointRush.Engine.Platform;
+using CheckpointRush.Engine.Rendering;
 using CheckpointRush.Game.Data;
 using CheckpointRush.Game.DevTools.Sandbox;
 using CheckpointRush.Game.DevTools;
@@ -48,6 +49,7 @@ public static class Program
         var tap = new Option<string[]>("--tap") { Description = "Scripted tap, SECONDS:X,Y in fractions of the window, e.g. 2.5:0.5,0.62 (repeatable)." };
         var drag = new Option<string[]>("--drag") { Description = "Scripted drag, SECONDS:X,Y:X,Y:SECONDS, e.g. 9:0.5,0.75:0.5,0.55:3 (repeatable)." };
         var key = new Option<string[]>("--key") { Description = "Scripted key press, SECONDS:NAME, e.g. 4:Enter, 9.5:Alt+Enter, 12:PadStart (repeatable)." };
+        var bloom = new Option<string?>("--bloom") { Description = "Bloom: on, off or auto (off on a software renderer or under the target frame rate); default from settings.json, else auto." };
         var server = new Option<string?>("--server") { Description = $"Base address of the login, log and download servers (default: ${ServerAddress.EnvironmentVariable}, else {ServerAddress.DefaultBase})." };
         server.Validators.Add(result =>
         {
@@ -60,7 +62,7 @@ public static class Program
         var root = new RootCommand("Checkpoint Rush: drive from checkpoint to checkpoint against the clock.")
         {
             dataDir, size, fullscreen, windowed, lang, mute, frames, screenshot, scene, noStats, sandbox, aiCars, autopilot, uncapped, seed, shots,
-            level, endless, autoplay, quitOnResult, openPanel, openAt, tap, drag, key, quitAfterShots, server, noUpdate,
+            level, endless, autoplay, quitOnResult, openPanel, openAt, tap, drag, key, quitAfterShots, server, noUpdate, bloom,
         };
         CommandLineRules.Apply(root);
         root.SetAction(parse =>
@@ -75,6 +77,15 @@ public static class Program
                 QuitWhenShotsTaken = parse.GetValue(quitAfterShots),
                 ShowStats = !parse.GetValue(noStats),
             };
+            if (parse.GetValue(bloom) is { } bloomText)
+            {
+                if (!RenderQuality.TryParse(bloomText, out var quality))
+                {
+                    Console.Error.WriteLine($"--bloom expects on, off or auto, not '{bloomText}'.");
+                    return 2;
+                }
+                window.Bloom = quality;
+            }
             var sizeText = parse.GetValue(size);
             if (sizeText is not null)
             {

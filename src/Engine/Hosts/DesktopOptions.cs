@@ -1,3 +1,5 @@
+using CheckpointRush.Engine.Rendering;
+
 namespace CheckpointRush.Engine.Hosts;
 
 /// <summary>Window settings of the desktop host.</summary>
@@ -42,6 +44,9 @@ public sealed class DesktopOptions
 
     /// <summary>Full screen or windowed came from the command line: the mode kept from the last run does not apply.</summary>
     public bool ModeGiven { get; set; }
+
+    /// <summary>Bloom level; null takes the settings file's (automatic without one).</summary>
+    public BloomQuality? Bloom { get; set; }
 
     /// <summary>Shows the frame rate and scene name in a corner.</summary>
     public bool ShowStats { get; set; } = true;
