@@ -63,7 +63,7 @@ public class RaceFrameBenchmarks
             {
                 GameBootstrap.Configure(runtime);
                 if (withRace)
-                    SandboxRace.Install(runtime, options);
+                    SandboxRace.AddToEveryTrack(runtime, options);
             },
         });
         host.Step(0.02f);

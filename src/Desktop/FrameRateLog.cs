@@ -18,7 +18,7 @@ internal sealed class FrameRateLog : Behaviour
     private int _frames;
     private float _slowest;
 
-    public static void Install()
+    public static void Begin()
     {
         var go = new GameObject(nameof(FrameRateLog));
         GameObject.DontDestroyOnLoad(go);

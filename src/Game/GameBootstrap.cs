@@ -17,14 +17,14 @@ public static class GameBootstrap
     public static void Configure(EngineRuntime runtime)
     {
         ComponentTypes.Register(typeof(GameBootstrap).Assembly);
-        InstallUI(runtime);
+        UseStartFont(runtime);
         SdkServices.Toasts = new UiToastSink();
     }
 
-    /// <summary>The UI and tweens, with the text face of the display language the game starts in.</summary>
-    private static void InstallUI(EngineRuntime runtime)
+    /// <summary>The UI's text face: the one of the display language the game starts in.</summary>
+    private static void UseStartFont(EngineRuntime runtime)
     {
-        var ui = UISystem.Install(runtime);
+        var ui = runtime.RequireSystem<UISystem>();
         var key = UIFonts.RegularFor(DeviceLanguage.Current);
         var font = runtime.Assets.Load<Font>(key);
         if (font.Asset is null)

@@ -4,6 +4,7 @@ using CheckpointRush.Engine.Logging;
 using CheckpointRush.Engine.Platform;
 using CheckpointRush.Engine.Rendering;
 using CheckpointRush.Engine.Rendering.Raylib;
+using CheckpointRush.Engine.UI.Raylib;
 using CheckpointRush.Engine.Timing;
 using RL = Raylib_cs;
 
@@ -19,7 +20,8 @@ public sealed class DesktopHost : EngineHost
     private readonly RealClock _clock;
 
     private DesktopHost(HostOptions options, DesktopOptions window, RealClock clock)
-        : base(options, clock, InputFor(window, clock), new DesktopPlatformServices(), AudioOutput.Device)
+        : base(options, clock, InputFor(window, clock), new DesktopPlatformServices(),
+            new RaylibRenderer(), new RaylibUIRenderer(), AudioOutput.Device)
     {
         _window = window;
         _clock = clock;
@@ -28,7 +30,7 @@ public sealed class DesktopHost : EngineHost
     private static IInputSource InputFor(DesktopOptions window, RealClock clock) =>
         window.Gestures.Count == 0 ? new RaylibInput() : new ScriptedPointer(new RaylibInput(), window.Gestures, () => clock.Now);
 
-    /// <summary>Opens the window first (the graphics device must exist before any scene loads).</summary>
+    /// <summary>Opens the window first (the graphics device must exist before the renderers and any scene).</summary>
     public static DesktopHost Create(HostOptions options, DesktopOptions window)
     {
         var flags = RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.Msaa4xHint | RL.ConfigFlags.VSyncHint;
@@ -39,7 +41,6 @@ public sealed class DesktopHost : EngineHost
         RL.Raylib.InitWindow(window.Width, window.Height, window.Title);
         // Escape is the game's back key, not a way out of the window.
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
-        GraphicsDevice.IsAvailable = true;
         var host = new DesktopHost(options, window, new RealClock());
         host.Stats = host.Runtime.AddSystem(new StatsOverlay(host.Runtime));
         host.Stats.Visible = window.ShowStats;
@@ -109,7 +110,6 @@ public sealed class DesktopHost : EngineHost
     {
         base.Dispose();
         RaylibTextures.ReleaseAll();
-        GraphicsDevice.IsAvailable = false;
         RL.Raylib.CloseWindow();
     }
 }

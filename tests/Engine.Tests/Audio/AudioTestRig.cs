@@ -45,7 +45,7 @@ internal sealed class AudioTestRig : IDisposable
         Packaged = packaged;
         _clock = new ManualClock();
         Runtime = new EngineRuntime(_clock, new AssetStore(null, Packaged), new ScriptedInput()) { ThrowHookExceptions = true };
-        Audio = AudioSystem.Install(Runtime, backend);
+        Audio = AudioSystem.Register(Runtime, backend);
     }
 
     public EngineRuntime Runtime { get; }

@@ -26,11 +26,11 @@ public sealed class WindowProbeTests
         Directory.CreateDirectory(dir);
         var shot = Environment.GetEnvironmentVariable("CR_UI_PROBE_PNG") is { Length: > 0 } keep ? Path.GetFullPath(keep) : Path.Combine(dir, "probe.png");
         var host = DesktopHost.Create(
-            new HostOptions { PackagedDataPath = dir, PersistentDataPath = dir, LogToFile = false, LogToConsole = false, Configure = rt => UISystem.Install(rt) },
+            new HostOptions { PackagedDataPath = dir, PersistentDataPath = dir, LogToFile = false, LogToConsole = false },
             new DesktopOptions { Width = 540, Height = 960, MaxFrames = 4, ScreenshotPath = shot, ShowStats = false });
         try
         {
-            Build(UISystem.Current!);
+            Build(UISystem.Current);
             host.Run();
         }
         finally

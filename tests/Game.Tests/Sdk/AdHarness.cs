@@ -36,8 +36,7 @@ internal sealed class AdHarness : IDisposable
         Service = new LocalAdService(Options);
         if (ui)
         {
-            var system = UISystem.Install(Host.Runtime, new RecordingUIRenderer());
-            system.DefaultFont = Host.Assets.Load<Font>("Fonts/CRSansSC-Regular.otf").Asset;
+            UISystem.Current.DefaultFont = Host.Assets.Load<Font>("Fonts/CRSansSC-Regular.otf").Asset;
         }
         else
         {
