@@ -13,7 +13,6 @@ namespace CheckpointRush.Engine.Tests.Audio;
 /// </summary>
 internal sealed class AudioTestRig : IDisposable
 {
-    public const string Collection = "Audio";
     // A power of two, so clip ends and loop wraps land on exact frames.
     public const float Frame = 1f / 64f;
 

@@ -6,7 +6,6 @@ using CheckpointRush.Engine.Tests.Physics;
 
 namespace CheckpointRush.Engine.Tests.Navigation;
 
-[Collection("World")]
 public sealed class NavigationTests : IDisposable
 {
     private readonly WorldHost _world = new();

@@ -9,7 +9,6 @@ using CheckpointRush.Engine.Templates;
 namespace CheckpointRush.Engine.Tests.Physics;
 
 /// <summary>The world's components as a content author writes them in a prefab.</summary>
-[Collection("World")]
 public sealed class WorldPrefabTests : IDisposable
 {
     private readonly WorldHost _world = new();

@@ -5,7 +5,6 @@ using CheckpointRush.Engine.Tests.Physics;
 
 namespace CheckpointRush.Engine.Tests.Rendering;
 
-[Collection("World")]
 public sealed class CameraShakeTests : IDisposable
 {
     private readonly WorldHost _world = new();

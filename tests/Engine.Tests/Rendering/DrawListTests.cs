@@ -6,7 +6,6 @@ using CheckpointRush.Engine.Tests.Physics;
 
 namespace CheckpointRush.Engine.Tests.Rendering;
 
-[Collection("World")]
 public sealed class DrawListTests : IDisposable
 {
     private readonly WorldHost _world = new();

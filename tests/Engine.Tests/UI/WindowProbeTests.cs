@@ -12,7 +12,6 @@ namespace CheckpointRush.Engine.Tests.UI;
 /// Draws a handful of widgets in a real window with the game's CJK font, saves the frame and
 /// checks colours where the widgets are. Set CR_UI_PROBE_PNG to keep the picture.
 /// </summary>
-[Collection("Engine runtime")]
 public sealed class WindowProbeTests
 {
     private static readonly Color Panel = Color.FromBytes(40, 52, 70);

@@ -1,5 +1,4 @@
 using CheckpointRush.Engine.Hosts;
-using CheckpointRush.Engine.Timing;
 using CheckpointRush.Engine.UI;
 using CheckpointRush.Game.Frame;
 using CheckpointRush.Game.Sdk;
@@ -143,7 +142,6 @@ internal sealed class AdHarness : IDisposable
 
     public void Dispose()
     {
-        Time.TimeScale = 1;
         Game.Dispose();
     }
 }
