@@ -4,14 +4,16 @@ using CheckpointRush.Engine.Core;
 using CheckpointRush.Engine.Hosts;
 using CheckpointRush.Engine.Logging;
 using CheckpointRush.Engine.Platform;
-using CheckpointRush.Game;
 using CheckpointRush.Game.Data;
-using CheckpointRush.Game.Frame;
+using CheckpointRush.Game.DevTools.Sandbox;
+using CheckpointRush.Game.DevTools;
 using CheckpointRush.Game.Frame.Boot;
+using CheckpointRush.Game.Frame;
+using CheckpointRush.Game.Net;
 using CheckpointRush.Game.Race;
-using CheckpointRush.Game.Race.Sandbox;
 using CheckpointRush.Game.Sdk;
 using CheckpointRush.Game.UI;
+using CheckpointRush.Game;
 
 namespace CheckpointRush.Desktop;
 
@@ -35,7 +37,7 @@ public static class Program
         var autopilot = new Option<bool>("--autopilot") { Description = "The sandbox car drives itself." };
         var uncapped = new Option<bool>("--uncapped") { Description = "No frame-rate cap; the frame rate goes to the log every 5 s (for measuring)." };
         var seed = new Option<int?>("--seed") { Description = "Seed of the checkpoint draws of a race or the sandbox." };
-        var shots = new Option<string?>("--shots") { Description = "Also save these frames, moments in seconds, or the first moment an AI car is in view: e.g. 120,3s,traffic (next to --screenshot, suffixed _120, _3s, _traffic)." };
+        var shots = new Option<string?>("--shots") { Description = "Also save these frames, moments in seconds, the first moment an AI car is in view (traffic), a new best counting in on the menu (countup) or a panel settled on screen (panel:NAME): e.g. 120,3s,traffic,panel:SharePanel (next to --screenshot, suffixed _120, _3s, _traffic, _SharePanel)." };
         var level = new Option<int?>("--level") { Description = "Start a race of this level at once (no menus)." };
         var endless = new Option<bool>("--endless") { Description = "Start an endless race at once (no menus)." };
         var autoplay = new Option<bool>("--autoplay") { Description = "The race car drives itself to every checkpoint." };
@@ -44,17 +46,25 @@ public static class Program
         var quitAfterShots = new Option<bool>("--quit-after-shots") { Description = "End the run once every --shots screenshot is saved (--frames stays the limit)." };
         var tap = new Option<string[]>("--tap") { Description = "Scripted tap, SECONDS:X,Y in fractions of the window, e.g. 2.5:0.5,0.62 (repeatable)." };
         var drag = new Option<string[]>("--drag") { Description = "Scripted drag, SECONDS:X,Y:X,Y:SECONDS, e.g. 9:0.5,0.75:0.5,0.55:3 (repeatable)." };
+        var server = new Option<string?>("--server") { Description = $"Base address of the login, log and download servers (default: ${ServerAddress.EnvironmentVariable}, else {ServerAddress.DefaultBase})." };
+        server.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<string?>() is { } text && !ServerAddress.TryNormalize(text, out _, out var error))
+                result.AddError("--server: " + error);
+        });
+        var noUpdate = new Option<bool>("--no-update") { Description = "Skip the hot update at boot (play with the files already here)." };
         var openAt = new Option<int>("--open-at") { Description = "Frame on which --open-panel opens it.", DefaultValueFactory = _ => 60 };
 
         var root = new RootCommand("Checkpoint Rush: drive from checkpoint to checkpoint against the clock.")
         {
             dataDir, size, fullscreen, windowed, lang, mute, frames, screenshot, scene, noStats, sandbox, aiCars, autopilot, uncapped, seed, shots,
-            level, endless, autoplay, quitOnResult, openPanel, openAt, tap, drag, quitAfterShots,
+            level, endless, autoplay, quitOnResult, openPanel, openAt, tap, drag, quitAfterShots, server, noUpdate,
         };
         root.SetAction(parse =>
         {
             var window = new DesktopOptions
             {
+                Title = "Checkpoint Rush",
                 Fullscreen = parse.GetValue(fullscreen) && !parse.GetValue(windowed),
                 MaxFrames = Math.Max(0, parse.GetValue(frames)),
                 ScreenshotPath = parse.GetValue(screenshot)?.FullName,
@@ -85,7 +95,9 @@ public static class Program
                 Language = parse.GetValue(lang),
                 Mute = parse.GetValue(mute),
                 StartScene = track ?? parse.GetValue(scene) ?? GameBootstrap.BootScene,
+                HotUpdate = !parse.GetValue(noUpdate),
             };
+            ServerAddress.Use(parse.GetValue(server));
             SandboxOptions? drive = track is null ? null : new SandboxOptions
             {
                 AiCars = Math.Max(0, parse.GetValue(aiCars)),
@@ -115,6 +127,7 @@ public static class Program
         GameLaunchOptions.Current = game;
         var options = new HostOptions
         {
+            ProductName = "CheckpointRush",
             PersistentDataPath = dataDir,
             StartScene = game.StartScene,
             Mute = game.Mute,
@@ -167,6 +180,17 @@ public static class Program
                 window.ConditionShots.Add((TrafficInView.Now, $"{stem}_traffic.png"));
                 continue;
             }
+            if (part == "countup")
+            {
+                window.ConditionShots.Add((MenuMoments.CountingUp, $"{stem}_countup.png"));
+                continue;
+            }
+            if (part.StartsWith("panel:", StringComparison.Ordinal) && part.Length > "panel:".Length)
+            {
+                var panel = part["panel:".Length..];
+                window.ConditionShots.Add((MenuMoments.PanelSettled(panel), $"{stem}_{panel}.png"));
+                continue;
+            }
             if (part.EndsWith('s')
                 && double.TryParse(part[..^1], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var seconds)
                 && seconds is > 0 and < 86400)
@@ -176,7 +200,7 @@ public static class Program
             }
             if (!int.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1)
             {
-                Console.Error.WriteLine($"--shots expects frame numbers, seconds (3s) or traffic, not '{part}'.");
+                Console.Error.WriteLine($"--shots expects frame numbers, seconds (3s), traffic, countup or panel:NAME, not '{part}'.");
                 return false;
             }
             window.FrameShots[frame] = $"{stem}_{frame}.png";
@@ -192,146 +216,5 @@ public static class Program
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
             && width is >= 160 and <= 8192 && height is >= 160 and <= 8192;
-    }
-
-    /// <summary>
-    /// A race straight from the command line, until the menus start one: the level model is set
-    /// and the level's scene loaded; the car may drive itself, and the game may end with the race.
-    /// </summary>
-    private sealed class RaceStart(int? level, bool endless, bool autoplay, bool quitOnResult, int? seed)
-    {
-        /// <summary>Seconds the result stays on screen before the game exits: its score has counted up by then.</summary>
-        private const float ResultShown = 2.5f;
-
-        /// <summary>A lost race with a revival left shows the revive panel first; its countdown is this long.</summary>
-        private const float ReviveCountdown = 5f;
-
-        public int? Level { get; } = level;
-        public bool Endless { get; } = endless;
-        public bool QuitOnResult { get; } = quitOnResult;
-        public bool IsRace => Level is not null || Endless;
-
-        /// <summary>0 won, 1 lost, 2 when no result came (the window closed, the frames ran out, the level is unknown).</summary>
-        public int ExitCode { get; private set; } = 2;
-
-        public void Configure(EngineRuntime runtime, HostOptions options, DesktopOptions window)
-        {
-            if (QuitOnResult)
-            {
-                // An error in the game ends the run (exit code 2) instead of leaving a broken race on screen.
-                runtime.ThrowHookExceptions = true;
-                var watcher = new GameObject("QuitOnResult");
-                GameObject.DontDestroyOnLoad(watcher);
-                watcher.AddComponent<ResultWatcher>().Setup(window, code => ExitCode = code);
-            }
-            if (autoplay)
-                Autopilot.DriveEveryRace();
-            if (!IsRace)
-                return;
-
-            var levels = LevelModel.Instance;
-            if (Endless)
-            {
-                levels.SetBattleModel(BattleModel.Endless);
-            }
-            else
-            {
-                if (levels.GetLevelByID(Level!.Value) is null)
-                {
-                    Log.Error($"--level {Level}: there is no such level");
-                    options.StartScene = null;
-                    Application.Quit(2);
-                    return;
-                }
-                levels.m_CurrentLevelID = Level.Value;
-                levels.SetBattleModel(BattleModel.General);
-            }
-            Log.Info($"Race from the command line: {levels.CurrentLevel}");
-            BattleManager.s_RandomSeed = seed;
-            options.StartScene = levels.CurrentLevel.SceneName;
-            // The canvas the boot scene would have brought, so the race's panels can show.
-            UIMgr.EnsureCanvas();
-        }
-
-        /// <summary>
-        /// Waits for the race's result, leaves it on screen a moment, then ends the run on a drawn
-        /// frame. The result panel may come straight from the race or from the revive panel when
-        /// its countdown runs out; without a revive panel to show, the race's request stands for it.
-        /// </summary>
-        private sealed class ResultWatcher : Behaviour
-        {
-            private DesktopOptions _window = null!;
-            private Action<int> _exit = null!;
-            private int _code = -1;
-            private float _wait;
-            private bool _reviveShown;
-
-            public void Setup(DesktopOptions window, Action<int> exit)
-            {
-                _window = window;
-                _exit = exit;
-                BattleManager.PanelRequested += OnPanel;
-                UIDispatcher.Instance.AddEventListener(UIPanelBase.UIPanelShow, OnPanelShown);
-            }
-
-            protected override void OnDestroy()
-            {
-                BattleManager.PanelRequested -= OnPanel;
-                UIDispatcher.Instance.RemoveEventListener(UIPanelBase.UIPanelShow, OnPanelShown);
-            }
-
-            private void OnPanel(string name, object? argument)
-            {
-                if (argument is not OverPanelArgs result)
-                    return;
-                if (name == BattleManager.OverPanelName)
-                    Arm(result.IsWin ? 0 : 1, ResultShown);
-                else if (name == BattleManager.RevivePanelName && !_reviveShown)
-                    Arm(1, ReviveCountdown + ResultShown);
-            }
-
-            // "UIPanelShow" comes as a panel becomes active, before the race's request is raised.
-            private void OnPanelShown(object? payload)
-            {
-                if (payload is not string name)
-                    return;
-                if (name == BattleManager.RevivePanelName)
-                {
-                    _reviveShown = true;
-                    _code = -1;
-                }
-                else if (name == BattleManager.OverPanelName)
-                {
-                    // Reached through the revive panel the race is lost; a result straight from the race re-arms with its own code.
-                    Arm(1, ResultShown);
-                    _reviveShown = false;
-                }
-            }
-
-            private void Arm(int code, float wait)
-            {
-                _code = code;
-                _wait = wait;
-            }
-
-            protected override void Update()
-            {
-                if (_code < 0)
-                    return;
-                // A revival brings the race back: wait for the next result.
-                if (BattleManager.s_Start)
-                {
-                    _code = -1;
-                    return;
-                }
-                _wait -= CheckpointRush.Engine.Timing.Time.UnscaledDeltaTime;
-                if (_wait > 0f)
-                    return;
-                _exit(_code);
-                // The host ends after drawing this frame, and saves it when a screenshot was asked for.
-                _window.MaxFrames = 1;
-                _code = -1;
-            }
-        }
     }
 }

@@ -25,8 +25,9 @@ public abstract class EngineHost : IDisposable
         IRenderBackend renderer, IUIRenderer uiRenderer, AudioOutput audio)
     {
         Options = options;
-        var persistent = options.PersistentDataPath ?? Application.DefaultPersistentDataPath();
+        var persistent = options.PersistentDataPath ?? Application.DefaultPersistentDataPath(options.ProductName);
         Application.Reset();
+        Application.ProductName = options.ProductName;
         Application.Configure(options.PackagedDataPath, persistent);
         Application.Platform = options.Platform;
         Application.Services = services;

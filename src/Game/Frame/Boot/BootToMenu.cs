@@ -2,6 +2,7 @@ using System.Collections;
 using CheckpointRush.Engine.Core;
 using CheckpointRush.Engine.Routines;
 using CheckpointRush.Engine.Scenes;
+using CheckpointRush.Game.Assets.Download;
 using CheckpointRush.Game.Data;
 using CheckpointRush.Game.Net;
 using CheckpointRush.Game.Sdk;
@@ -23,6 +24,8 @@ public sealed class BootToMenu : Behaviour
 
     private IEnumerator EnterMain()
     {
+        if (GameLaunchOptions.Current.HotUpdate)
+            yield return HotUpdate.Run();
         yield return new WaitForSeconds(m_Wait);
         UIMgr.CloseAllUIPanel();
         GameNetWorkHttp.SendEventLoadGame(3);
