@@ -42,7 +42,8 @@ public abstract class EngineHost : IDisposable
 
         Assets = new AssetStore(Application.PersistentDataPath, Application.PackagedDataPath);
         Runtime = new EngineRuntime(clock, Assets, input);
-        RegisterSystems(options.Mute ? AudioOutput.Silent : audio, renderer, uiRenderer).Mute = options.Mute;
+        RegisterSystems(options.Mute ? AudioOutput.Silent : audio, renderer, uiRenderer);
+        AudioSystem.Current.Mute = options.Mute;
         options.Configure?.Invoke(Runtime);
         if (options.StartScene is not null)
             Runtime.Scenes.RequestLoad(options.StartScene);
@@ -52,16 +53,15 @@ public abstract class EngineHost : IDisposable
     /// Every engine system, once, before Configure and the first scene (templates refer to clips,
     /// fonts and sprites; components find their system when they are enabled).
     /// </summary>
-    private AudioSystem RegisterSystems(AudioOutput audio, IRenderBackend renderer, IUIRenderer uiRenderer)
+    private void RegisterSystems(AudioOutput audio, IRenderBackend renderer, IUIRenderer uiRenderer)
     {
-        var sound = AudioSystem.Register(Runtime, audio);
+        AudioSystem.Register(Runtime, audio);
         PhysicsSystem.Register(Runtime);
         NavigationSystem.Register(Runtime);
         CameraShakeSystem.Register(Runtime);
         RenderSystem.Register(Runtime, renderer);
         TweenSystem.Register(Runtime);
         UISystem.Register(Runtime, uiRenderer);
-        return sound;
     }
 
     public HostOptions Options { get; }
