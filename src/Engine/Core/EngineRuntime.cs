@@ -56,7 +56,7 @@ public sealed partial class EngineRuntime : IDisposable
 
     /// <summary>
     /// Whether frames run their draw phase. A headless host leaves it off unless a test looks at
-    /// what is drawn: culling and submitting add about half again to a busy race frame.
+    /// what is drawn: culling and sorting the views add about a third to a busy race frame.
     /// </summary>
     public bool DrawFrames { get; set; } = true;
 
