@@ -4,6 +4,7 @@ using CheckpointRush.Engine.Core;
 using CheckpointRush.Engine.Hosts;
 using CheckpointRush.Engine.Logging;
 using CheckpointRush.Engine.Platform;
+using CheckpointRush.Engine.Rendering;
 using CheckpointRush.Game.Data;
 using CheckpointRush.Game.DevTools.Sandbox;
 using CheckpointRush.Game.DevTools;
@@ -21,6 +22,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        FatalErrors.WatchOtherThreads();
         var dataDir = new Option<DirectoryInfo?>("--data-dir") { Description = "Writable data folder (preferences, downloads, log)." };
         var size = new Option<string?>("--size") { Description = "Window size as WIDTHxHEIGHT, e.g. 540x960." };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen." };
@@ -46,6 +48,7 @@ public static class Program
         var quitAfterShots = new Option<bool>("--quit-after-shots") { Description = "End the run once every --shots screenshot is saved (--frames stays the limit)." };
         var tap = new Option<string[]>("--tap") { Description = "Scripted tap, SECONDS:X,Y in fractions of the window, e.g. 2.5:0.5,0.62 (repeatable)." };
         var drag = new Option<string[]>("--drag") { Description = "Scripted drag, SECONDS:X,Y:X,Y:SECONDS, e.g. 9:0.5,0.75:0.5,0.55:3 (repeatable)." };
+        var bloom = new Option<string?>("--bloom") { Description = "Bloom: on, off or auto (off on a software renderer or under the target frame rate); default from settings.json, else auto." };
         var server = new Option<string?>("--server") { Description = $"Base address of the login, log and download servers (default: ${ServerAddress.EnvironmentVariable}, else {ServerAddress.DefaultBase})." };
         server.Validators.Add(result =>
         {
@@ -58,8 +61,9 @@ public static class Program
         var root = new RootCommand("Checkpoint Rush: drive from checkpoint to checkpoint against the clock.")
         {
             dataDir, size, fullscreen, windowed, lang, mute, frames, screenshot, scene, noStats, sandbox, aiCars, autopilot, uncapped, seed, shots,
-            level, endless, autoplay, quitOnResult, openPanel, openAt, tap, drag, quitAfterShots, server, noUpdate,
+            level, endless, autoplay, quitOnResult, openPanel, openAt, tap, drag, quitAfterShots, server, noUpdate, bloom,
         };
+        CommandLineRules.Apply(root);
         root.SetAction(parse =>
         {
             var window = new DesktopOptions
@@ -71,12 +75,21 @@ public static class Program
                 QuitWhenShotsTaken = parse.GetValue(quitAfterShots),
                 ShowStats = !parse.GetValue(noStats),
             };
+            if (parse.GetValue(bloom) is { } bloomText)
+            {
+                if (!RenderQuality.TryParse(bloomText, out var quality))
+                {
+                    Console.Error.WriteLine($"--bloom expects on, off or auto, not '{bloomText}'.");
+                    return 2;
+                }
+                window.Bloom = quality;
+            }
             var sizeText = parse.GetValue(size);
             if (sizeText is not null)
             {
                 if (!TryParseSize(sizeText, out var w, out var h))
                 {
-                    Console.Error.WriteLine($"--size expects WIDTHxHEIGHT (e.g. 540x960), not '{sizeText}'.");
+                    Console.Error.WriteLine($"--size expects {CommandLineRules.FormOf("--size")}, not '{sizeText}'.");
                     return 2;
                 }
                 window.Width = w;
@@ -118,7 +131,8 @@ public static class Program
             var panel = parse.GetValue(openPanel);
             return Run(window, game, parse.GetValue(dataDir)?.FullName, drive, race, panel, Math.Max(1, parse.GetValue(openAt)), parse.GetValue(uncapped));
         });
-        return root.Parse(args).Invoke();
+        var parsed = root.Parse(args);
+        return CommandLineRules.Report(parsed, Console.Error) ?? parsed.Invoke();
     }
 
     private static int Run(DesktopOptions window, GameLaunchOptions game, string? dataDir, SandboxOptions? sandbox, RaceStart race,
@@ -147,18 +161,20 @@ public static class Program
             if (uncappedRate)
                 FrameRateLog.Begin();
         };
-        try
+        var folder = dataDir ?? Application.DefaultPersistentDataPath(options.ProductName);
+        if (DataFolderCheck.Problem(folder) is { } problem)
+        {
+            Console.Error.WriteLine($"The data folder cannot be used: {problem}. Choose another one with --data-dir DIR.");
+            return CommandLineRules.UsageExit;
+        }
+        options.PersistentDataPath = folder;
+        return FatalErrors.Guard(() =>
         {
             using var host = DesktopHost.Create(options, window);
-            int code = host.Run();
-            return race.QuitOnResult ? race.ExitCode : code;
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e, "The game stopped on an error");
-            Log.Flush();
-            return 2;
-        }
+            using var signals = QuitSignals.Listen();
+            int code = FatalErrors.Guard(host.Run);
+            return race.QuitOnResult && code != FatalErrors.ExitCode ? race.ExitCode : code;
+        });
     }
 
     /// <summary>"120,3s" → frame 120 and the first frame after 3 s saved beside the screenshot as NAME_120.png, NAME_3s.png.</summary>
@@ -208,13 +224,6 @@ public static class Program
         return true;
     }
 
-    internal static bool TryParseSize(string text, out int width, out int height)
-    {
-        width = height = 0;
-        var parts = text.Split('x', 'X');
-        return parts.Length == 2
-            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
-            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
-            && width is >= 160 and <= 8192 && height is >= 160 and <= 8192;
-    }
+    internal static bool TryParseSize(string text, out int width, out int height) =>
+        CommandLineRules.TryParseSize(text, out width, out height);
 }

@@ -17,8 +17,10 @@ public static class GameBootstrap
     public static void Configure(EngineRuntime runtime)
     {
         ComponentTypes.Register(typeof(GameBootstrap).Assembly);
+        UI.Error.ContentFaults.Install(runtime);
         UseStartFont(runtime);
         SdkServices.Toasts = new UiToastSink();
+        UI.Error.SaveFailureNotice.Install();
     }
 
     /// <summary>The UI's text face: the one of the display language the game starts in.</summary>

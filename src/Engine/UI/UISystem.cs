@@ -80,7 +80,15 @@ public sealed partial class UISystem : EngineSystem
 
     public override void LateFrame() => LayoutAll();
 
-    public override void Draw() => Submit(Renderer);
+    public override void Draw()
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        Submit(Renderer);
+        LastDrawTime = System.Diagnostics.Stopwatch.GetElapsedTime(start);
+    }
+
+    /// <summary>How long the last frame's submission to the renderer took (what the UI costs the frame to draw).</summary>
+    public TimeSpan LastDrawTime { get; private set; }
 
     public override void EndOfFrame()
     {
