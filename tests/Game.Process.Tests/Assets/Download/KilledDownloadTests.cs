@@ -2,7 +2,7 @@ using System.Diagnostics;
 using CheckpointRush.Game.Assets.Download;
 using CheckpointRush.Engine.Hosts;
 using CheckpointRush.Game.Assets;
-using CheckpointRush.Game.Frame;
+using CheckpointRush.Engine.Core;
 using Xunit.Abstractions;
 
 namespace CheckpointRush.Game.Tests.Assets.Download;
@@ -145,7 +145,7 @@ public sealed class KilledDownloadTests(ITestOutputHelper output)
 
     private static bool RestartInProcess(string packaged, string writable, string downloadBase)
     {
-        GameState.ResetForTests();
+        StaticResets.ResetAll();
         try
         {
             using var host = HeadlessHost.Create(new HostOptions
@@ -163,7 +163,7 @@ public sealed class KilledDownloadTests(ITestOutputHelper output)
         }
         finally
         {
-            GameState.ResetForTests();
+            StaticResets.ResetAll();
         }
     }
 
