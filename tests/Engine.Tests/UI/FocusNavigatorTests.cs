@@ -10,7 +10,6 @@ namespace CheckpointRush.Engine.Tests.UI;
 /// the stick repeat, and what an input field keeps for itself. The shipped panels are walked
 /// in the game's tests.
 /// </summary>
-[Collection("Engine runtime")]
 public sealed class FocusNavigatorTests : IDisposable
 {
     private readonly UITestHost _t = new();
