@@ -1,7 +1,6 @@
 using System.Reflection;
 using CheckpointRush.Engine.Core;
 using CheckpointRush.Engine.Platform;
-using CheckpointRush.Engine.Timing;
 using CheckpointRush.Engine.UI;
 using CheckpointRush.Game.Assets;
 using CheckpointRush.Game.Data;
@@ -241,7 +240,6 @@ public sealed class PanelKeyFocusTests : IDisposable
         Assert.Same(menu.btnStart!.GameObject, ring.Target);
 
         // A tap moves the focus to what it pressed, hidden until the keys come back.
-        Time.TimeScale = 1;
         UICanvas.Tap(_game.Host, menu.btnSet!);
         _game.Host.RunFor(0.6);
         Assert.IsType<SettingPanel>(UIMgr.Instance.CurrentUI);
