@@ -246,6 +246,6 @@ public sealed class PanelKeyFocusTests : IDisposable
         Assert.Null(ring.Target);
         UIMgr.Instance.CurrentUI!.Close();
         _game.Host.PressKey(KeyCode.LeftArrow);
-        Assert.Same(menu.btnSet.GameObject, ring.Target);
+        Assert.Same(menu.btnSet!.GameObject, ring.Target);
     }
 }
