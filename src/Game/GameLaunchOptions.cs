@@ -12,6 +12,9 @@ public sealed class GameLaunchOptions
     /// <summary>No sound at all, whatever the settings say.</summary>
     public bool Mute { get; set; }
 
+    /// <summary>The GM panel, whatever appconfig.json says (developers).</summary>
+    public bool ShowGM { get; set; }
+
     /// <summary>The first scene; the boot scene unless a tool or test asks for another.</summary>
     public string StartScene { get; set; } = GameBootstrap.BootScene;
 }

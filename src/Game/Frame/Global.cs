@@ -44,6 +44,9 @@ public partial class Global : Behaviour
     /// <summary>The living instance, or null.</summary>
     public static Global? Instance => IsAlive(s_Instance) ? s_Instance : null;
 
+    /// <summary>The app service object for a run that skips the boot scene (tools, races from the command line).</summary>
+    public static Global Ensure() => Instance ?? new GameObject(ObjectName).AddComponent<Global>();
+
     protected override void Awake()
     {
         if (Instance is { } first && first != this)
@@ -151,7 +154,10 @@ public partial class Global : Behaviour
     private void GMEnable(object? payload)
     {
         SDKEventDispatcher.Instance.RemoveEventListener(SDKEventDispatcher.GMEnable, GMEnable);
-        new GameObject("").AddComponent<TestGM>();
+        var go = new GameObject("");
+        // Kept from the start: the panel is built on its first frame, maybe after a scene load.
+        GameObject.DontDestroyOnLoad(go);
+        go.AddComponent<TestGM>();
     }
 
     private void LOG_Enable(object? payload)

@@ -76,6 +76,8 @@ public sealed class InitCtrl : Behaviour
 
     protected override void Start()
     {
+        // The facade reads appconfig.json as it is made: its logging and GM switches apply from here on.
+        _ = SDKMgr.Facade;
         UIMgr.EnsureCanvas();
         UIMgr.ShowUI(LoginPanelName)?.Show();
         SoundMgr.PlayBGM(MainCtrl.MainMusic, 1f);
