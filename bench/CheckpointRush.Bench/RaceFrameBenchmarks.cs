@@ -2,7 +2,7 @@ using BenchmarkDotNet.Attributes;
 using CheckpointRush.Engine.Core;
 using CheckpointRush.Engine.Hosts;
 using CheckpointRush.Game;
-using CheckpointRush.Game.Race.Sandbox;
+using CheckpointRush.Game.DevTools.Sandbox;
 
 namespace CheckpointRush.Bench;
 

@@ -4,14 +4,15 @@ using CheckpointRush.Engine.Core;
 using CheckpointRush.Engine.Hosts;
 using CheckpointRush.Engine.Logging;
 using CheckpointRush.Engine.Platform;
-using CheckpointRush.Game;
 using CheckpointRush.Game.Data;
-using CheckpointRush.Game.Frame;
+using CheckpointRush.Game.DevTools.Sandbox;
+using CheckpointRush.Game.DevTools;
 using CheckpointRush.Game.Frame.Boot;
+using CheckpointRush.Game.Frame;
 using CheckpointRush.Game.Race;
-using CheckpointRush.Game.Race.Sandbox;
 using CheckpointRush.Game.Sdk;
 using CheckpointRush.Game.UI;
+using CheckpointRush.Game;
 
 namespace CheckpointRush.Desktop;
 
@@ -56,6 +57,7 @@ public static class Program
         {
             var window = new DesktopOptions
             {
+                Title = "Checkpoint Rush",
                 Fullscreen = parse.GetValue(fullscreen) && !parse.GetValue(windowed),
                 MaxFrames = Math.Max(0, parse.GetValue(frames)),
                 ScreenshotPath = parse.GetValue(screenshot)?.FullName,
@@ -117,6 +119,7 @@ public static class Program
         GameLaunchOptions.Current = game;
         var options = new HostOptions
         {
+            ProductName = "CheckpointRush",
             PersistentDataPath = dataDir,
             StartScene = game.StartScene,
             Mute = game.Mute,
@@ -196,146 +199,5 @@ public static class Program
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
             && width is >= 160 and <= 8192 && height is >= 160 and <= 8192;
-    }
-
-    /// <summary>
-    /// A race straight from the command line, until the menus start one: the level model is set
-    /// and the level's scene loaded; the car may drive itself, and the game may end with the race.
-    /// </summary>
-    private sealed class RaceStart(int? level, bool endless, bool autoplay, bool quitOnResult, int? seed)
-    {
-        /// <summary>Seconds the result stays on screen before the game exits: its score has counted up by then.</summary>
-        private const float ResultShown = 2.5f;
-
-        /// <summary>A lost race with a revival left shows the revive panel first; its countdown is this long.</summary>
-        private const float ReviveCountdown = 5f;
-
-        public int? Level { get; } = level;
-        public bool Endless { get; } = endless;
-        public bool QuitOnResult { get; } = quitOnResult;
-        public bool IsRace => Level is not null || Endless;
-
-        /// <summary>0 won, 1 lost, 2 when no result came (the window closed, the frames ran out, the level is unknown).</summary>
-        public int ExitCode { get; private set; } = 2;
-
-        public void Configure(EngineRuntime runtime, HostOptions options, DesktopOptions window)
-        {
-            if (QuitOnResult)
-            {
-                // An error in the game ends the run (exit code 2) instead of leaving a broken race on screen.
-                runtime.ThrowHookExceptions = true;
-                var watcher = new GameObject("QuitOnResult");
-                GameObject.DontDestroyOnLoad(watcher);
-                watcher.AddComponent<ResultWatcher>().Setup(window, code => ExitCode = code);
-            }
-            if (autoplay)
-                Autopilot.Install();
-            if (!IsRace)
-                return;
-
-            var levels = LevelModel.Instance;
-            if (Endless)
-            {
-                levels.SetBattleModel(BattleModel.Endless);
-            }
-            else
-            {
-                if (levels.GetLevelByID(Level!.Value) is null)
-                {
-                    Log.Error($"--level {Level}: there is no such level");
-                    options.StartScene = null;
-                    Application.Quit(2);
-                    return;
-                }
-                levels.m_CurrentLevelID = Level.Value;
-                levels.SetBattleModel(BattleModel.General);
-            }
-            Log.Info($"Race from the command line: {levels.CurrentLevel}");
-            BattleManager.s_RandomSeed = seed;
-            options.StartScene = levels.CurrentLevel.SceneName;
-            // The canvas the boot scene would have brought, so the race's panels can show.
-            UIMgr.EnsureCanvas();
-        }
-
-        /// <summary>
-        /// Waits for the race's result, leaves it on screen a moment, then ends the run on a drawn
-        /// frame. The result panel may come straight from the race or from the revive panel when
-        /// its countdown runs out; without a revive panel to show, the race's request stands for it.
-        /// </summary>
-        private sealed class ResultWatcher : Behaviour
-        {
-            private DesktopOptions _window = null!;
-            private Action<int> _exit = null!;
-            private int _code = -1;
-            private float _wait;
-            private bool _reviveShown;
-
-            public void Setup(DesktopOptions window, Action<int> exit)
-            {
-                _window = window;
-                _exit = exit;
-                BattleManager.PanelRequested += OnPanel;
-                UIDispatcher.Instance.AddEventListener(UIPanelBase.UIPanelShow, OnPanelShown);
-            }
-
-            protected override void OnDestroy()
-            {
-                BattleManager.PanelRequested -= OnPanel;
-                UIDispatcher.Instance.RemoveEventListener(UIPanelBase.UIPanelShow, OnPanelShown);
-            }
-
-            private void OnPanel(string name, object? argument)
-            {
-                if (argument is not OverPanelArgs result)
-                    return;
-                if (name == BattleManager.OverPanelName)
-                    Arm(result.IsWin ? 0 : 1, ResultShown);
-                else if (name == BattleManager.RevivePanelName && !_reviveShown)
-                    Arm(1, ReviveCountdown + ResultShown);
-            }
-
-            // "UIPanelShow" comes as a panel becomes active, before the race's request is raised.
-            private void OnPanelShown(object? payload)
-            {
-                if (payload is not string name)
-                    return;
-                if (name == BattleManager.RevivePanelName)
-                {
-                    _reviveShown = true;
-                    _code = -1;
-                }
-                else if (name == BattleManager.OverPanelName)
-                {
-                    // Reached through the revive panel the race is lost; a result straight from the race re-arms with its own code.
-                    Arm(1, ResultShown);
-                    _reviveShown = false;
-                }
-            }
-
-            private void Arm(int code, float wait)
-            {
-                _code = code;
-                _wait = wait;
-            }
-
-            protected override void Update()
-            {
-                if (_code < 0)
-                    return;
-                // A revival brings the race back: wait for the next result.
-                if (BattleManager.s_Start)
-                {
-                    _code = -1;
-                    return;
-                }
-                _wait -= CheckpointRush.Engine.Timing.Time.UnscaledDeltaTime;
-                if (_wait > 0f)
-                    return;
-                _exit(_code);
-                // The host ends after drawing this frame, and saves it when a screenshot was asked for.
-                _window.MaxFrames = 1;
-                _code = -1;
-            }
-        }
     }
 }

@@ -1,7 +1,7 @@
 namespace CheckpointRush.DevServer;
 
 /// <summary>Settings of one local server process; the command line fills these.</summary>
-public sealed class DevServerOptions
+public sealed record DevServerOptions
 {
     /// <summary>Environment variable holding the login signing key, shared with the game.</summary>
     public const string LoginKeyVariable = "CHECKPOINT_RUSH_LOGIN_KEY";

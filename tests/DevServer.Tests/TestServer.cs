@@ -29,18 +29,8 @@ internal sealed class TestServer : IAsyncDisposable
     public static async Task<TestServer> StartAsync(DevServerOptions options)
     {
         var log = new ConcurrentQueue<string>();
-        var withLog = new DevServerOptions
-        {
-            Port = options.Port,
-            DataDir = options.DataDir,
-            GameDataDir = options.GameDataDir,
-            DownloadDir = options.DownloadDir,
-            LoginKey = options.LoginKey,
-            RefuseLogins = options.RefuseLogins,
-            DropAfterMessages = options.DropAfterMessages,
-            AnswerDelayMs = options.AnswerDelayMs,
-            LogSink = log.Enqueue,
-        };
+        // Every setting as given, whatever settings the server grows; only the log goes to the test.
+        var withLog = options with { LogSink = log.Enqueue };
         return new TestServer(await DevServerApp.StartAsync(withLog), options.DataDir, log);
     }
 

@@ -1,51 +1,35 @@
 using System.Numerics;
+using CheckpointRush.ArtKit;
+using CheckpointRush.Engine.Mathematics;
 
 namespace CheckpointRush.AdArt;
 
 /// <summary>
-/// A picture painted with signed-distance shapes: each shape covers a pixel by how far the
-/// pixel's centre lies inside its edge, which gives smooth edges without supersampling.
+/// An opaque picture painted with signed-distance shapes on the shared raster: each shape
+/// covers a pixel by how far the pixel's centre lies inside its edge, which gives smooth edges
+/// without supersampling. Colours are the palette's (r, g, b, opacity) vectors.
 /// </summary>
 internal sealed class Canvas
 {
-    private readonly Vector4[] _pixels;
+    private readonly Raster _raster;
 
-    public Canvas(int width, int height)
-    {
-        Width = width;
-        Height = height;
-        _pixels = new Vector4[width * height];
-    }
+    public Canvas(int width, int height) => _raster = new Raster(width, height);
 
-    public int Width { get; }
+    public int Width => _raster.Width;
 
-    public int Height { get; }
+    public int Height => _raster.Height;
 
-    /// <summary>Paints every pixel with a colour of its position (backgrounds).</summary>
-    public void Fill(Func<float, float, Vector4> colour)
-    {
-        for (int y = 0; y < Height; y++)
-            for (int x = 0; x < Width; x++)
-                _pixels[y * Width + x] = colour(x + 0.5f, y + 0.5f);
-    }
+    /// <summary>Paints every pixel with a colour of its position (backgrounds); the picture is opaque, so their opacity is not used.</summary>
+    public void Fill(Func<float, float, Vector4> colour) =>
+        _raster.Paint(p =>
+        {
+            var c = colour(p.X, p.Y);
+            return new Color(c.X, c.Y, c.Z, 1f);
+        });
 
     /// <summary>Blends <paramref name="colour"/> where <paramref name="distance"/> is below 0, within the box (left, top, right, bottom).</summary>
-    public void Shape(Func<Vector2, float> distance, Vector4 colour, (float L, float T, float R, float B) bounds)
-    {
-        int x0 = Math.Max(0, (int)bounds.L - 2), x1 = Math.Min(Width - 1, (int)bounds.R + 2);
-        int y0 = Math.Max(0, (int)bounds.T - 2), y1 = Math.Min(Height - 1, (int)bounds.B + 2);
-        for (int y = y0; y <= y1; y++)
-            for (int x = x0; x <= x1; x++)
-            {
-                float d = distance(new Vector2(x + 0.5f, y + 0.5f));
-                float cover = Math.Clamp(0.5f - d, 0, 1) * colour.W;
-                if (cover <= 0)
-                    continue;
-                ref var p = ref _pixels[y * Width + x];
-                var c = new Vector4(colour.X, colour.Y, colour.Z, 1);
-                p = p * (1 - cover) + c * cover;
-            }
-    }
+    public void Shape(Func<Vector2, float> distance, Vector4 colour, (float L, float T, float R, float B) bounds) =>
+        _raster.Fill(p => distance(p), new Color(colour.X, colour.Y, colour.Z, colour.W), bounds);
 
     public void Circle(Vector2 centre, float radius, Vector4 colour) =>
         Shape(p => Vector2.Distance(p, centre) - radius, colour, (centre.X - radius, centre.Y - radius, centre.X + radius, centre.Y + radius));
@@ -82,18 +66,6 @@ internal sealed class Canvas
         }, colour, (centre.X - reach, centre.Y - reach, centre.X + reach, centre.Y + reach));
     }
 
-    /// <summary>Rows top to bottom, 8-bit RGBA.</summary>
-    public byte[] ToRgba()
-    {
-        var bytes = new byte[Width * Height * 4];
-        for (int i = 0; i < _pixels.Length; i++)
-        {
-            var p = Vector4.Clamp(_pixels[i], Vector4.Zero, Vector4.One);
-            bytes[i * 4] = (byte)MathF.Round(p.X * 255);
-            bytes[i * 4 + 1] = (byte)MathF.Round(p.Y * 255);
-            bytes[i * 4 + 2] = (byte)MathF.Round(p.Z * 255);
-            bytes[i * 4 + 3] = 255;
-        }
-        return bytes;
-    }
+    /// <summary>Rows top to bottom, 8-bit RGBA, every pixel opaque.</summary>
+    public byte[] ToRgba() => _raster.ToOpaqueRgba();
 }

@@ -1,4 +1,5 @@
 using CheckpointRush.AdArt;
+using CheckpointRush.ArtKit;
 
 // Paints the house adverts the local ad service shows: the game's own pictures, made here
 // from shapes, so the same code always gives the same bytes.

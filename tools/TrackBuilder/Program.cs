@@ -1,10 +1,11 @@
 using CheckpointRush.TrackBuilder;
+using CheckpointRush.ArtKit;
 using CheckpointRush.TrackBuilder.Art;
 
 // Builds the track scenes from Tracks/*.track and paints the textures they use. Same input,
 // same bytes: every random choice comes from the track's seed.
 
-string? root = null, only = null;
+string? root = null, only = null, outDir = null;
 bool textures = true, tracks = true;
 for (int i = 0; i < args.Length; i++)
 {
@@ -12,10 +13,11 @@ for (int i = 0; i < args.Length; i++)
     {
         case "--root": root = args[++i]; break;
         case "--only": only = args[++i]; break;
+        case "--out": outDir = args[++i]; break;
         case "--textures-only": tracks = false; break;
         case "--tracks-only": textures = false; break;
         case "--help" or "-h":
-            Console.WriteLine("usage: TrackBuilder [--root REPO] [--only Level_N] [--textures-only | --tracks-only]");
+            Console.WriteLine("usage: TrackBuilder [--root REPO] [--out CONTENT_DIR] [--only Level_N] [--textures-only | --tracks-only]");
             return 0;
         default:
             Console.Error.WriteLine($"unknown argument {args[i]}");
@@ -23,7 +25,7 @@ for (int i = 0; i < args.Length; i++)
     }
 }
 root ??= FindRoot();
-var content = Path.Combine(root, "content");
+var content = outDir ?? Path.Combine(root, "content");
 
 if (textures)
 {
@@ -31,7 +33,7 @@ if (textures)
     Directory.CreateDirectory(dir);
     foreach (var (name, image) in TextureArt.All())
     {
-        File.WriteAllBytes(Path.Combine(dir, name), Png.Encode(image));
+        File.WriteAllBytes(Path.Combine(dir, name), Png.Encode(image.Width, image.Height, image.ToRgba(), PngRowFilter.None));
         Console.WriteLine($"Textures/{name}  {image.Width}x{image.Height}");
     }
 }
@@ -39,6 +41,7 @@ if (textures)
 if (tracks)
 {
     var scenes = Path.Combine(content, "Scenes");
+    Directory.CreateDirectory(scenes);
     foreach (var file in Directory.GetFiles(Path.Combine(root, "tools", "TrackBuilder", "Tracks"), "*.track").Order())
     {
         var track = TrackFile.Read(file);

@@ -1,6 +1,6 @@
 using System.Numerics;
 using CheckpointRush.Game.UI.Style;
-using static CheckpointRush.UiArt.Shapes;
+using static CheckpointRush.ArtKit.Shapes;
 
 namespace CheckpointRush.UiArt;
 

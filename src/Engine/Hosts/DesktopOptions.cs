@@ -9,7 +9,8 @@ public sealed class DesktopOptions
 
     public bool Fullscreen { get; set; }
 
-    public string Title { get; set; } = "Checkpoint Rush";
+    /// <summary>The window's title; the executable names it.</summary>
+    public string Title { get; set; } = "";
 
     /// <summary>Exit after this many frames; 0 runs until the window closes.</summary>
     public int MaxFrames { get; set; }

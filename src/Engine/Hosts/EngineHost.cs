@@ -19,8 +19,9 @@ public abstract class EngineHost : IDisposable
     protected EngineHost(HostOptions options, IClock clock, IInputSource input, IPlatformServices services, AudioOutput audio = AudioOutput.Silent)
     {
         Options = options;
-        var persistent = options.PersistentDataPath ?? Application.DefaultPersistentDataPath();
+        var persistent = options.PersistentDataPath ?? Application.DefaultPersistentDataPath(options.ProductName);
         Application.Reset();
+        Application.ProductName = options.ProductName;
         Application.Configure(options.PackagedDataPath, persistent);
         Application.Platform = options.Platform;
         Application.Services = services;

@@ -5,6 +5,11 @@ namespace CheckpointRush.Engine.Hosts;
 /// <summary>Where a host finds its data and what it starts with.</summary>
 public sealed class HostOptions
 {
+    public const string DefaultProductName = "EngineApp";
+
+    /// <summary>The application's name as folders spell it (the per-user data folder is named after it).</summary>
+    public string ProductName { get; set; } = DefaultProductName;
+
     /// <summary>The packaged, read-only data folder.</summary>
     public string PackagedDataPath { get; set; } = Application.DefaultPackagedDataPath();
 

@@ -5,7 +5,8 @@ namespace CheckpointRush.Engine.Platform;
 /// <summary>Facts about the running application and its folders.</summary>
 public static class Application
 {
-    public const string ProductName = "CheckpointRush";
+    /// <summary>The application's name as folders spell it; the executable sets it through <see cref="Hosts.HostOptions"/>.</summary>
+    public static string ProductName { get; internal set; } = Hosts.HostOptions.DefaultProductName;
 
     public static RuntimePlatform Platform { get; internal set; } = RuntimePlatform.Desktop;
 
@@ -50,8 +51,8 @@ public static class Application
 
     internal static string DefaultPackagedDataPath() => Path.Combine(AppContext.BaseDirectory, "Data");
 
-    /// <summary>The per-user writable folder of this platform, before any override.</summary>
-    public static string DefaultPersistentDataPath()
+    /// <summary>The per-user writable folder of this platform for <paramref name="productName"/>, before any override.</summary>
+    public static string DefaultPersistentDataPath(string productName)
     {
         if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
         {
@@ -59,11 +60,11 @@ public static class Application
             var basePath = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
                 ? xdg
                 : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-            return Path.Combine(basePath, ProductName);
+            return Path.Combine(basePath, productName);
         }
         if (OperatingSystem.IsMacOS())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support", ProductName);
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), ProductName);
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support", productName);
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), productName);
     }
 
     internal static void Configure(string packaged, string persistent)

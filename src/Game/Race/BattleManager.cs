@@ -119,7 +119,7 @@ public partial class BattleManager
 
     protected override void Start()
     {
-        if (GameObject.FindObjectOfType<Sandbox.SandboxRace>() is not null)
+        if (GameObject.FindObjectOfType<DevTools.Sandbox.SandboxRace>() is not null)
         {
             // The drive sandbox runs its own stand-in race on the track.
             Log.Info("BattleManager: the drive sandbox has this track, no race");

@@ -32,7 +32,7 @@ public sealed class MapMask : Behaviour
     public Color m_TempColor;
     public int TextureSize = 128;
 
-    /// <summary>The alpha at which a fading texel stops.</summary>
+    /// <summary>The alpha at which a fading texel stops: the mask colour's alpha as the 8-bit texture stores it.</summary>
     public float m_AlphaValue;
     public MapMaskArea[] m_MapMaskArea = [];
     public List<MAPPos> m_MapPosAlpah = new();
@@ -41,7 +41,8 @@ public sealed class MapMask : Behaviour
     /// <summary>Sample the texels unblended, so areas keep sharp edges on the ground.</summary>
     public bool m_Crisp = true;
 
-    protected override void Awake() => m_AlphaValue = m_MaskColor.A / 255f;
+    // Our colours are 0..1 floats; the stop value is the alpha byte of the mask colour over 255.
+    protected override void Awake() => m_AlphaValue = Quantize(m_MaskColor).A;
 
     protected override void Start() => SetTexture();
 
@@ -106,7 +107,8 @@ public sealed class MapMask : Behaviour
                 m_MapAlpah.RemoveAt(i);
                 continue; // the next entry moved into this index: it waits for the next frame
             }
-            float a = Mathf.MoveTowards(m_MapAlpah[i], 0f, step);
+            // A frame's step spans several alpha bytes: land on the stop value instead of passing it.
+            float a = MathF.Max(Mathf.MoveTowards(m_MapAlpah[i], 0f, step), m_AlphaValue);
             m_MapAlpah[i] = a;
             m_TempColor = m_TempColor with { A = a };
             m_Texture.SetPixel(p.X, p.Y, Quantize(m_TempColor));

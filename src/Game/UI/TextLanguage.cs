@@ -28,6 +28,9 @@ public sealed class TextLanguage : Behaviour
 
     private Text? m_Text;
 
+    // Set once a caller has chosen the text with SetText: from then on it follows language changes even without arguments.
+    private bool m_TextChosen;
+
     /// <summary>The text element on this object, found again if it was missing.</summary>
     public Text? Text
     {
@@ -56,6 +59,7 @@ public sealed class TextLanguage : Behaviour
         if (Dynamic)
         {
             m_Args = args;
+            m_TextChosen = true;
             ShowFormatted();
         }
         else
@@ -80,10 +84,11 @@ public sealed class TextLanguage : Behaviour
         }
     }
 
-    // A dynamic text without arguments keeps what it shows: the raw format would show "{0}".
+    // Before a panel gives a dynamic text its arguments it keeps what it shows (the raw format
+    // would show "{0}"); a SetText without arguments asks for the text as it stands.
     private void ShowFormatted()
     {
-        if (m_Args.Length == 0)
+        if (m_Args.Length == 0 && !m_TextChosen)
             return;
         string format = LanguageMgr.GetLanguageText(LanguageID);
         try

@@ -152,7 +152,7 @@ public sealed class AudioSourcePlaybackTests : IDisposable
         var source = _rig.Source(_rig.Clip("one", 1.0));
         source.Play();
 
-        Timing.Time.TimeScale = 0f;
+        Engine.Timing.Time.TimeScale = 0f;
         _rig.RunFor(0.25);
 
         Assert.Equal(0.25f, source.Time, 4);

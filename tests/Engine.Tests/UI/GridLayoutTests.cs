@@ -31,7 +31,7 @@ public sealed class GridLayoutTests
         grid.StartAxis = axis;
         grid.StartCorner = corner;
         grid.ChildAlignment = align;
-        var cells = new List<Core.RectTransform>();
+        var cells = new List<Engine.Core.RectTransform>();
         for (int i = 0; i < children; i++)
             cells.Add(UITestHost.Rect(rt, "cell" + i, new Vector2(10, 10), pivot: new Vector2(0.3f, 0.6f)));
         t.Frame();

@@ -131,7 +131,7 @@ public sealed class PointerEventTests
         t.Host.PointerDown(X, Y);
         t.Frame();
         var item = t.UI.Raycast(new Vector2(X, Y))!;
-        Core.GameObject.Destroy(item);
+        Engine.Core.GameObject.Destroy(item);
         t.Frame();
         t.Host.PointerUp();
         t.Frame();

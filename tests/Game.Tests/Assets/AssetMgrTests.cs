@@ -95,9 +95,14 @@ public sealed class AssetMgrTests
             w.Write("""{ "name": "Track", "objects": [ { "name": "Start" } ] }""");
         }
 
-        AssetMgr.LoadScene("Missing");
+        // A scene that exists as a loose file but has no archive is not loaded: the current scene stays.
+        var before = SceneManager.ActiveScene.Name;
+        Directory.CreateDirectory(Path.Combine(game.PackagedPath, "Scenes"));
+        File.WriteAllText(Path.Combine(game.PackagedPath, "Scenes", "Loose.scene"), """{ "name": "Loose", "objects": [ { "name": "LooseThing" } ] }""");
+        AssetMgr.LoadScene("Loose");
         game.Host.Step();
-        Assert.NotEqual("Missing", SceneManager.ActiveScene.Name);
+        Assert.Equal(before, SceneManager.ActiveScene.Name);
+        Assert.Null(GameObject.Find("LooseThing"));
 
         AssetMgr.LoadScene("Track");
         game.Host.Step();

@@ -6,9 +6,7 @@ namespace CheckpointRush.Game.Tests.Data;
 
 public sealed class LanguageMgrTests : IDisposable
 {
-    internal const string Texts =
-        "[0]\nID=1\nEnglish=Start\nChinese=开始\nOldChinese=開始\n" +
-        "[1]\nID=2\nEnglish=Best: {0}\nChinese=最高分：{0}\nOldChinese=最高分：{0}\n";
+    private const string Texts = SampleTables.TwoTexts;
 
     private readonly GameTestHost _game = GameTestHost.WithTables((LanguageData.TableFile, Texts));
 

@@ -137,7 +137,6 @@ public class FrameCodecTests
             { "garbage envelope", badEnvelope, FrameError.BadEnvelope },
             { "varint cut short", cutVarint, FrameError.BadEnvelope },
             { "body longer than the payload", bodyPastEnd, FrameError.BadEnvelope },
-            { "message over 1 MiB", new byte[FrameCodec.MaxMessageBytes + 1], FrameError.TooLarge },
         };
     }
 
@@ -148,6 +147,15 @@ public class FrameCodecTests
         Assert.False(FrameCodec.TryDecode(frame, out var message, out var error), name);
         Assert.Null(message);
         Assert.Equal(expected, error);
+    }
+
+    [Fact]
+    public void A_message_over_1_MiB_is_too_large()
+    {
+        // Built here rather than as case data: xunit would serialise a 1 MiB array at discovery.
+        Assert.False(FrameCodec.TryDecode(new byte[FrameCodec.MaxMessageBytes + 1], out var message, out var error));
+        Assert.Null(message);
+        Assert.Equal(FrameError.TooLarge, error);
     }
 
     [Theory]

@@ -1,3 +1,6 @@
+using CheckpointRush.ArtKit;
+using CheckpointRush.Engine.Mathematics;
+
 namespace CheckpointRush.TrackBuilder.Art;
 
 /// <summary>
@@ -6,7 +9,7 @@ namespace CheckpointRush.TrackBuilder.Art;
 /// </summary>
 internal static class TextureArt
 {
-    public static IEnumerable<(string Name, Image Image)> All()
+    public static IEnumerable<(string Name, Tile Texture)> All()
     {
         yield return ("facade_office.png", Office());
         yield return ("facade_flats.png", Flats());
@@ -22,45 +25,45 @@ internal static class TextureArt
         yield return ("stick_knob.png", StickKnob());
     }
 
-    private static readonly Rgba Glass = new(0.36f, 0.47f, 0.58f);
-    private static readonly Rgba GlassLight = new(0.62f, 0.74f, 0.82f);
+    private static readonly Color Glass = new(0.36f, 0.47f, 0.58f);
+    private static readonly Color GlassLight = new(0.62f, 0.74f, 0.82f);
 
     /// <summary>One floor, one bay of an office block: a wide window over a spandrel.</summary>
-    private static Image Office()
+    private static Tile Office()
     {
-        var img = new Image(64, 64);
-        img.Fill(new Rgba(0.96f, 0.95f, 0.93f));
+        var img = new Tile(64, 64);
+        img.Fill(new Color(0.96f, 0.95f, 0.93f));
         img.Grain(3, 0.03f);
         GlassPane(img, 7, 10, 50, 34);
-        img.Rect(0, 50, 64, 3, new Rgba(0.8f, 0.79f, 0.77f));
+        img.Rect(0, 50, 64, 3, new Color(0.8f, 0.79f, 0.77f));
         return img;
     }
 
     /// <summary>Flats: a smaller window with a sill and a dark frame.</summary>
-    private static Image Flats()
+    private static Tile Flats()
     {
-        var img = new Image(64, 64);
-        img.Fill(new Rgba(0.97f, 0.96f, 0.94f));
+        var img = new Tile(64, 64);
+        img.Fill(new Color(0.97f, 0.96f, 0.94f));
         img.Grain(5, 0.05f);
-        img.Rect(17, 12, 30, 32, new Rgba(0.35f, 0.32f, 0.3f));
+        img.Rect(17, 12, 30, 32, new Color(0.35f, 0.32f, 0.3f));
         GlassPane(img, 19, 14, 26, 28);
-        img.Rect(31, 14, 2, 28, new Rgba(0.35f, 0.32f, 0.3f));
-        img.Rect(14, 44, 36, 4, new Rgba(0.82f, 0.8f, 0.77f));
+        img.Rect(31, 14, 2, 28, new Color(0.35f, 0.32f, 0.3f));
+        img.Rect(14, 44, 36, 4, new Color(0.82f, 0.8f, 0.77f));
         return img;
     }
 
     /// <summary>A glass tower: full-width glazing with thin mullions.</summary>
-    private static Image Tower()
+    private static Tile Tower()
     {
-        var img = new Image(64, 64);
-        img.Fill(new Rgba(0.92f, 0.93f, 0.95f));
+        var img = new Tile(64, 64);
+        img.Fill(new Color(0.92f, 0.93f, 0.95f));
         GlassPane(img, 2, 4, 60, 52);
         for (int x = 0; x < 64; x += 16)
-            img.Rect(x, 4, 2, 52, new Rgba(0.85f, 0.87f, 0.9f));
+            img.Rect(x, 4, 2, 52, new Color(0.85f, 0.87f, 0.9f));
         return img;
     }
 
-    private static void GlassPane(Image img, int x0, int y0, int w, int h)
+    private static void GlassPane(Tile img, int x0, int y0, int w, int h)
     {
         for (int y = y0; y < y0 + h; y++)
         {
@@ -69,19 +72,19 @@ internal static class TextureArt
                 float u = (x - x0) / (float)w, v = (y - y0) / (float)h;
                 // A soft diagonal sky reflection across the pane.
                 float streak = MathF.Max(0, 1 - MathF.Abs(u - v * 0.6f - 0.25f) * 5f);
-                img[x, y] = Rgba.Mix(Rgba.Mix(GlassLight, Glass, v * 0.8f + 0.1f), GlassLight, streak * 0.5f);
+                img[x, y] = Blend.Mix(Blend.Mix(GlassLight, Glass, v * 0.8f + 0.1f), GlassLight, streak * 0.5f);
             }
         }
     }
 
     /// <summary>The checkpoint floor: concrete, a hazard border, arrows towards the mouth (the top edge).</summary>
-    private static Image Bay()
+    private static Tile Bay()
     {
-        var img = new Image(128, 128);
-        img.Fill(new Rgba(0.66f, 0.66f, 0.68f));
+        var img = new Tile(128, 128);
+        img.Fill(new Color(0.66f, 0.66f, 0.68f));
         img.Grain(11, 0.06f, 8);
-        var yellow = new Rgba(1f, 0.8f, 0.16f);
-        var dark = new Rgba(0.16f, 0.16f, 0.18f);
+        var yellow = new Color(1f, 0.8f, 0.16f);
+        var dark = new Color(0.16f, 0.16f, 0.18f);
         for (int y = 0; y < 128; y++)
         {
             for (int x = 0; x < 128; x++)
@@ -91,7 +94,7 @@ internal static class TextureArt
                     img[x, y] = ((x + y) / 6 % 2 == 0) ? yellow : dark;
             }
         }
-        var white = new Rgba(0.98f, 0.98f, 0.96f);
+        var white = new Color(0.98f, 0.98f, 0.96f);
         for (int k = 0; k < 3; k++)
         {
             int tipY = 30 + k * 26;
@@ -108,11 +111,11 @@ internal static class TextureArt
         return img;
     }
 
-    private static Image Barrier()
+    private static Tile Barrier()
     {
-        var img = new Image(64, 16);
-        var red = new Rgba(0.9f, 0.16f, 0.14f);
-        var white = new Rgba(0.97f, 0.97f, 0.95f);
+        var img = new Tile(64, 16);
+        var red = new Color(0.9f, 0.16f, 0.14f);
+        var white = new Color(0.97f, 0.97f, 0.95f);
         for (int y = 0; y < 16; y++)
             for (int x = 0; x < 64; x++)
                 img[x, y] = ((x + y) / 8 % 2 == 0) ? red : white;
@@ -120,27 +123,27 @@ internal static class TextureArt
     }
 
     /// <summary>One dash and one gap of a centre line, across the texture's width.</summary>
-    private static Image Lane()
+    private static Tile Lane()
     {
-        var img = new Image(64, 8);
-        img.Fill(new Rgba(1, 1, 1, 0));
-        img.Rect(4, 1, 32, 6, new Rgba(0.96f, 0.95f, 0.9f, 0.9f));
+        var img = new Tile(64, 8);
+        img.Fill(new Color(1, 1, 1, 0));
+        img.Rect(4, 1, 32, 6, new Color(0.96f, 0.95f, 0.9f, 0.9f));
         return img;
     }
 
     /// <summary>Crossing stripes, running along the texture's height.</summary>
-    private static Image Zebra()
+    private static Tile Zebra()
     {
-        var img = new Image(64, 64);
-        img.Fill(new Rgba(1, 1, 1, 0));
+        var img = new Tile(64, 64);
+        img.Fill(new Color(1, 1, 1, 0));
         for (int x = 0; x < 64; x += 16)
-            img.Rect(x + 2, 0, 9, 64, new Rgba(0.96f, 0.95f, 0.9f, 0.88f));
+            img.Rect(x + 2, 0, 9, 64, new Color(0.96f, 0.95f, 0.9f, 0.88f));
         return img;
     }
 
-    private static Image Water()
+    private static Tile Water()
     {
-        var img = new Image(128, 128);
+        var img = new Tile(128, 128);
         var noise = new ValueNoise(21);
         for (int y = 0; y < 128; y++)
         {
@@ -149,19 +152,19 @@ internal static class TextureArt
                 float n = noise.Tiled(x / 16f, y / 16f, 8, 8);
                 float ripple = MathF.Sin((y / 128f * 6f + n * 1.6f) * MathF.Tau);
                 float v = 0.86f + 0.1f * n + (ripple > 0.93f ? 0.12f : 0f);
-                img[x, y] = new Rgba(v, v, v);
+                img[x, y] = new Color(v, v, v);
             }
         }
         return img;
     }
 
     /// <summary>Square stone flags of a plaza, one per 1.5 units.</summary>
-    private static Image Paving()
+    private static Tile Paving()
     {
-        var img = new Image(64, 64);
-        img.Fill(new Rgba(0.97f, 0.96f, 0.93f));
+        var img = new Tile(64, 64);
+        img.Fill(new Color(0.97f, 0.96f, 0.93f));
         img.Grain(31, 0.05f, 8);
-        var grout = new Rgba(0.78f, 0.76f, 0.72f);
+        var grout = new Color(0.78f, 0.76f, 0.72f);
         for (int i = 0; i < 64; i += 32)
         {
             img.Rect(i, 0, 2, 64, grout);
@@ -171,10 +174,10 @@ internal static class TextureArt
     }
 
     /// <summary>The touch stick's base: a faint disc inside a bright ring, with notches at the four points.</summary>
-    private static Image StickBase()
+    private static Tile StickBase()
     {
         const int n = 256;
-        var img = new Image(n, n);
+        var img = new Tile(n, n);
         for (int y = 0; y < n; y++)
         {
             for (int x = 0; x < n; x++)
@@ -186,18 +189,18 @@ internal static class TextureArt
                 bool notch = (MathF.Abs(dx) < 5 || MathF.Abs(dy) < 5) && r > 0.72f && r < 0.8f;
                 float a = MathF.Max(fill, ring * 0.85f);
                 if (notch) a = 0.7f;
-                img[x, y] = new Rgba(1f, 1f, 1f, Math.Clamp(a * Soft((1f - r) / 0.02f + 1f), 0f, 1f));
+                img[x, y] = new Color(1f, 1f, 1f, Math.Clamp(a * Soft((1f - r) / 0.02f + 1f), 0f, 1f));
             }
         }
         return img;
     }
 
     /// <summary>The knob: a white disc, lit from the top, with a mint inner ring.</summary>
-    private static Image StickKnob()
+    private static Tile StickKnob()
     {
         const int n = 128;
-        var img = new Image(n, n);
-        var mint = new Rgba(0.22f, 0.95f, 0.76f);
+        var img = new Tile(n, n);
+        var mint = new Color(0.22f, 0.95f, 0.76f);
         for (int y = 0; y < n; y++)
         {
             for (int x = 0; x < n; x++)
@@ -206,9 +209,9 @@ internal static class TextureArt
                 float r = MathF.Sqrt(dx * dx + dy * dy) / (n / 2f);
                 float edge = Soft((1f - r) / 0.04f);
                 float shade = 1f - 0.18f * Math.Clamp(dy / (n / 2f) + 0.3f, 0f, 1f);
-                var c = new Rgba(shade, shade, shade * 0.98f, edge * 0.95f);
+                var c = new Color(shade, shade, shade * 0.98f, edge * 0.95f);
                 float ring = Soft(1f - MathF.Abs(r - 0.62f) / 0.06f);
-                img[x, y] = Rgba.Mix(c, mint with { A = c.A }, ring);
+                img[x, y] = Blend.Mix(c, mint with { A = c.A }, ring);
             }
         }
         return img;
@@ -216,12 +219,12 @@ internal static class TextureArt
 
     private static float Soft(float v) => Math.Clamp(v, 0f, 1f);
 
-    private static Image Sidewalk()
+    private static Tile Sidewalk()
     {
-        var img = new Image(32, 32);
-        img.Fill(new Rgba(0.97f, 0.96f, 0.94f));
+        var img = new Tile(32, 32);
+        img.Fill(new Color(0.97f, 0.96f, 0.94f));
         img.Grain(41, 0.04f, 4);
-        var joint = new Rgba(0.84f, 0.82f, 0.79f);
+        var joint = new Color(0.84f, 0.82f, 0.79f);
         img.Rect(0, 0, 32, 1, joint);
         img.Rect(0, 0, 1, 32, joint);
         return img;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using CheckpointRush.Engine.Mathematics;
 using CheckpointRush.Game.UI.Style;
-using static CheckpointRush.UiArt.Shapes;
+using static CheckpointRush.ArtKit.Shapes;
 
 namespace CheckpointRush.UiArt.Art;
 

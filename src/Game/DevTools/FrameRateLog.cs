@@ -1,0 +1,44 @@
+using CheckpointRush.Engine.Core;
+using CheckpointRush.Engine.Logging;
+using CheckpointRush.Engine.Platform;
+using CheckpointRush.Engine.Scenes;
+using CheckpointRush.Engine.Timing;
+
+namespace CheckpointRush.Game.DevTools;
+
+/// <summary>
+/// For measuring the window: lifts the frame-rate cap and logs the frame rate and the slowest
+/// frame of every five seconds, with the scene they were drawn in.
+/// </summary>
+public sealed class FrameRateLog : Behaviour
+{
+    private const double Period = 5.0;
+
+    private double _from;
+    private int _frames;
+    private float _slowest;
+
+    public static void Install()
+    {
+        var go = new GameObject(nameof(FrameRateLog));
+        GameObject.DontDestroyOnLoad(go);
+        go.AddComponent<FrameRateLog>();
+    }
+
+    protected override void Start() => _from = Time.RealtimeSinceStartup;
+
+    protected override void Update()
+    {
+        // Scenes and panels may set their own rate; the measurement wants none.
+        Application.TargetFrameRate = 0;
+        _frames++;
+        _slowest = Math.Max(_slowest, Time.UnscaledDeltaTime);
+        double now = Time.RealtimeSinceStartup;
+        if (now - _from < Period)
+            return;
+        Log.Info($"Frame rate: {_frames / (now - _from):0.0} fps over {now - _from:0.0} s, slowest frame {_slowest * 1000f:0.0} ms ({SceneManager.ActiveScene.Name})");
+        _from = now;
+        _frames = 0;
+        _slowest = 0f;
+    }
+}
