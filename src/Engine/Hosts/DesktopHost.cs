@@ -77,6 +77,8 @@ public sealed class DesktopHost : EngineHost
             if (lastFrame && _window.ScreenshotPath is not null)
                 SaveScreenshot(_window.ScreenshotPath);
             RL.Raylib.EndDrawing();
+            if (frame == 1)
+                Log.Info($"First frame drawn {Application.MillisecondsSinceProcessStart()} ms after the process started");
             if (lastFrame)
                 break;
         }

@@ -199,9 +199,11 @@ public sealed class InitCtrl : Behaviour
     {
         if (UserModel.Instance.AgreePrivacy)
         {
+            Log.Info("privacy terms agreed before: entering the game");
             EnterMainScene();
             return;
         }
+        Log.Info("asking for the privacy consent");
         UIMgr.ShowUI(PrivacyPanelName)?.SetOnCloseAction(EnterMainScene).Show();
     }
 
