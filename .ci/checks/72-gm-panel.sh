@@ -23,3 +23,16 @@ if wells < 20:
 print(f"GM group open: {wells} grey samples in the left column")
 PY
 echo "gm panel ok"
+
+# Through the boot (consent at 0.67), "画面类" and then its "开关日志": the log viewer over the menu.
+gm_dir=$(mktemp -d)
+timeout 120 src/Desktop/bin/Release/net10.0/CheckpointRush --data-dir "$gm_dir" --gm --frames 800 \
+  --tap 2.5:0.5,0.67 --tap 4:0.15,0.565 --tap 5:0.15,0.458 --screenshot artifacts/log_viewer.png --shots 6s --quit-after-shots >/dev/null 2>&1
+rc=$?
+[ $rc -eq 0 ] || { echo "the log viewer run exited with $rc"; tail -n 30 "$gm_dir/game.log"; return 1; }
+mv artifacts/log_viewer_6s.png artifacts/log_viewer.png
+python3 tools/ci/png_check.py artifacts/log_viewer.png || return 1
+# Colour tags are for the screen only: the file has none.
+if grep -q "<color=" "$gm_dir/game.log"; then echo "colour tags in the log file"; grep -m3 "<color=" "$gm_dir/game.log"; return 1; fi
+grep -q "vqGameSdk__" "$gm_dir/game.log" || { echo "the SDK's tagged lines are missing from the log file"; return 1; }
+echo "log viewer ok"

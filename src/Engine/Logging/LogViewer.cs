@@ -112,7 +112,8 @@ public sealed class LogViewer : Behaviour
 
         m_Panel = UIObject.Create("Lines", canvasObject.Transform);
         var panel = m_Panel.RectTransform!;
-        float lineHeight = m_FontSize * 1.4f;
+        // A line needs about 1.45 × the size; a shorter box would cut every line away.
+        float lineHeight = m_FontSize * 1.5f;
         panel.AnchorMin = new Vector2(0, 0);
         panel.AnchorMax = new Vector2(1, 0);
         panel.Pivot = new Vector2(0.5f, 0);
@@ -134,7 +135,7 @@ public sealed class LogViewer : Behaviour
             line.FontSize = m_FontSize;
             line.Alignment = TextAnchor.MiddleLeft;
             line.HorizontalOverflow = HorizontalWrapMode.Overflow;
-            line.VerticalOverflow = VerticalWrapMode.Truncate;
+            line.VerticalOverflow = VerticalWrapMode.Overflow;
             line.RaycastTarget = false;
             line.Value = "";
             m_Texts[i] = line;

@@ -100,14 +100,15 @@ public sealed class TestGM : BaseGM
         PlayerModel.Instance.CameraH = value;
     }
 
-    /// <summary>The viewer's object off, or on with its list open.</summary>
+    /// <summary>A viewer on screen goes (its object off); otherwise it comes back with its list open.</summary>
     private static void ToggleLogViewer()
     {
         if (Global.Instance?.m_LogViewer is not { } viewer || !IsAlive(viewer))
             return;
-        bool on = !viewer.ActiveSelf;
-        viewer.SetActive(on);
-        if (on && viewer.GetComponent<Engine.Logging.LogViewer>() is { } list)
+        var list = viewer.GetComponent<Engine.Logging.LogViewer>();
+        bool onScreen = viewer.ActiveSelf && (list is null || list.Shown);
+        viewer.SetActive(!onScreen);
+        if (!onScreen && list is not null)
             list.Shown = true;
     }
 

@@ -35,6 +35,9 @@ public sealed class LogViewerTests : IDisposable
         Assert.Equal([new Engine.Mathematics.Color(0.35f, 0.9f, 0.45f), LogViewer.WarningColour, LogViewer.ErrorColour], lines.TakeLast(3).Select(t => t.Color));
         Assert.Equal(LogViewer.InfoColour, lines[0].Color);
         Assert.True(lines[0].GameObject.ActiveInHierarchy);
+        // Each line is laid out whole in its box (a box shorter than a line would draw nothing).
+        Assert.All(lines, l => Assert.Equal(1, l.LineCount));
+        Assert.All(lines, l => Assert.True(l.PreferredHeight <= l.RectTransform.LayoutSize.Y + 1, $"{l.PreferredHeight} high in {l.RectTransform.LayoutSize.Y}"));
 
         _game.Host.PressKey(LogViewer.ToggleKey);
         Assert.False(viewer.Shown);
