@@ -60,9 +60,16 @@ public class Recorder : Behaviour
     protected override void OnApplicationFocus(bool hasFocus) => Note($"Focus({hasFocus})");
 }
 
+/// <summary>A recorder that also reads input each frame, as a steering source does.</summary>
+public sealed class InputReader : Recorder
+{
+    protected override void InputUpdate() => Journal.Add($"{Name}.InputUpdate");
+}
+
 /// <summary>A system that writes the frame phases it sees, to check their place in the frame.</summary>
 public sealed class PhaseRecorder : EngineSystem
 {
+    public override void InputUpdate() => Journal.Add("system.InputUpdate");
     public override void FixedStep(float dt) => Journal.Add("system.FixedStep");
     public override void EarlyUpdate() => Journal.Add("system.EarlyUpdate");
     public override void LateFrame() => Journal.Add("system.LateFrame");

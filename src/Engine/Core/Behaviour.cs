@@ -5,9 +5,9 @@ using CheckpointRush.Engine.Routines;
 namespace CheckpointRush.Engine.Core;
 
 /// <summary>
-/// A component with per-frame hooks. Frame order: input and focus, fixed steps (FixedUpdate,
-/// physics, contacts), Start for new behaviours, Update, routines, LateUpdate, tweens, drawing,
-/// delayed destroys, then a pending scene load.
+/// A component with per-frame hooks. Frame order: input (devices polled, focus, pointer events
+/// routed, InputUpdate), Start for new behaviours, fixed steps (FixedUpdate, physics, contacts),
+/// Update, routines, LateUpdate, tweens, drawing, delayed destroys, then a pending scene load.
 /// </summary>
 public abstract class Behaviour : Component
 {
@@ -51,6 +51,13 @@ public abstract class Behaviour : Component
 
     protected virtual void Update() { }
 
+    /// <summary>
+    /// Each frame in the input phase, before the fixed steps and after the UI has routed the
+    /// pointer: where a device's state becomes what the fixed steps act on (a steering direction),
+    /// so a press pushes in its own frame.
+    /// </summary>
+    protected virtual void InputUpdate() { }
+
     /// <summary>Runs once per fixed step of <see cref="Timing.Time.FixedDeltaTime"/> seconds of scaled time.</summary>
     protected virtual void FixedUpdate() { }
 
@@ -73,6 +80,7 @@ public abstract class Behaviour : Component
 
     internal void InvokeStart() => Start();
     internal void InvokeUpdate() => Update();
+    internal void InvokeInputUpdate() => InputUpdate();
     internal void InvokeFixedUpdate() => FixedUpdate();
     internal void InvokeLateUpdate() => LateUpdate();
     internal void InvokeFocus(bool focus) => OnApplicationFocus(focus);

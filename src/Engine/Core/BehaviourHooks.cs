@@ -17,6 +17,7 @@ internal static class BehaviourHooks
         FixedUpdate = 2,
         LateUpdate = 4,
         Focus = 8,
+        InputUpdate = 16,
     }
 
     private static readonly ConcurrentDictionary<Type, Hook> Cache = new();
@@ -30,6 +31,7 @@ internal static class BehaviourHooks
         if (Overrides(type, "FixedUpdate")) hooks |= Hook.FixedUpdate;
         if (Overrides(type, "LateUpdate")) hooks |= Hook.LateUpdate;
         if (Overrides(type, "OnApplicationFocus")) hooks |= Hook.Focus;
+        if (Overrides(type, "InputUpdate")) hooks |= Hook.InputUpdate;
         return hooks;
     }
 

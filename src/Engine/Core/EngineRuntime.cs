@@ -17,6 +17,7 @@ public sealed partial class EngineRuntime : IDisposable
 
     private readonly List<Behaviour> _pendingStart = new();
     private readonly List<Behaviour> _startBatch = new();
+    private readonly List<Behaviour> _inputUpdaters = new();
     private readonly List<Behaviour> _updaters = new();
     private readonly List<Behaviour> _fixedUpdaters = new();
     private readonly List<Behaviour> _lateUpdaters = new();
@@ -98,9 +99,7 @@ public sealed partial class EngineRuntime : IDisposable
     {
         float dt = (float)Math.Clamp(rawDelta, 0, Time.MaxFrameTime);
         Time.BeginFrame(dt);
-        Platform.Input.BeginFrame(Input);
-        Screen.Poll(Input);
-        PollFocus();
+        RunInputPhase();
         Assets.Pump();
 
         RunPendingStarts();
@@ -142,6 +141,17 @@ public sealed partial class EngineRuntime : IDisposable
         Scenes.ApplyPendingLoad();
         if (_listsDirty)
             CompactLists();
+    }
+
+    /// <summary>Devices polled, focus changes delivered, then systems and behaviours turn what happened into game input.</summary>
+    private void RunInputPhase()
+    {
+        Platform.Input.BeginFrame(Input);
+        Screen.Poll(Input);
+        PollFocus();
+        foreach (var sys in _systems)
+            sys.InputUpdate();
+        Call(_inputUpdaters, static b => b.InvokeInputUpdate(), "InputUpdate");
     }
 
     private void Call(List<Behaviour> list, Action<Behaviour> hook, string name)
@@ -227,6 +237,7 @@ public sealed partial class EngineRuntime : IDisposable
         if (c is not Behaviour b)
             return;
         var hooks = BehaviourHooks.Of(b.GetType());
+        if ((hooks & BehaviourHooks.Hook.InputUpdate) != 0) _inputUpdaters.Add(b);
         if ((hooks & BehaviourHooks.Hook.Update) != 0) _updaters.Add(b);
         if ((hooks & BehaviourHooks.Hook.FixedUpdate) != 0) _fixedUpdaters.Add(b);
         if ((hooks & BehaviourHooks.Hook.LateUpdate) != 0) _lateUpdaters.Add(b);
@@ -382,6 +393,7 @@ public sealed partial class EngineRuntime : IDisposable
     private void CompactLists()
     {
         _listsDirty = false;
+        _inputUpdaters.RemoveAll(static b => b.IsDestroyed);
         _updaters.RemoveAll(static b => b.IsDestroyed);
         _fixedUpdaters.RemoveAll(static b => b.IsDestroyed);
         _lateUpdaters.RemoveAll(static b => b.IsDestroyed);

@@ -8,10 +8,17 @@ public abstract class EngineSystem
 {
     public virtual int Order => 0;
 
+    /// <summary>
+    /// The frame's input phase, before any fixed step: the devices have been polled and focus
+    /// changes delivered; route what they did (pointer events to the UI, key navigation) here,
+    /// so a press acts in the frame it happens. Behaviours' InputUpdate runs after every system's.
+    /// </summary>
+    public virtual void InputUpdate() { }
+
     /// <summary>After the behaviours' FixedUpdate of one fixed step.</summary>
     public virtual void FixedStep(float dt) { }
 
-    /// <summary>Before the behaviours' Update (input routing, for example).</summary>
+    /// <summary>After the fixed steps, before the behaviours' Update (body interpolation, sound voices).</summary>
     public virtual void EarlyUpdate() { }
 
     /// <summary>After LateUpdate: tweens, layout.</summary>

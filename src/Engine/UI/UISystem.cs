@@ -5,7 +5,7 @@ using CheckpointRush.Engine.Tweens;
 namespace CheckpointRush.Engine.UI;
 
 /// <summary>
-/// Runs the UI: routes the pointer to the topmost hit (EarlyUpdate, before behaviours update),
+/// Runs the UI: routes the pointer to the topmost hit (in the input phase, before the fixed steps),
 /// lays out every canvas and rebuilds what changed (LateFrame, after tweens), and submits the
 /// quads to the renderer (Draw; the raylib renderer once a window exists, or any renderer set
 /// by hand). Headless, layout and events run and nothing is drawn.
@@ -89,7 +89,7 @@ public sealed partial class UISystem : EngineSystem
 
     internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
 
-    public override void EarlyUpdate() => ProcessPointer();
+    public override void InputUpdate() => ProcessPointer();
 
     public override void LateFrame() => LayoutAll();
 

@@ -44,7 +44,7 @@ public sealed class Autopilot : Behaviour
         return go.AddComponent<Autopilot>();
     }
 
-    protected override void Update()
+    protected override void InputUpdate()
     {
         var car = FindCar();
         if (car is null || !BattleManager.s_Start || !car.m_Start || car.m_TargetPoint is null || !IsAlive(car.m_TargetPoint))

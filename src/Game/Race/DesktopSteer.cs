@@ -17,7 +17,7 @@ public sealed class DesktopSteer : Behaviour
     private Vector2 _lastKeys;
     private Vector2 _lastPad;
 
-    protected override void Update()
+    protected override void InputUpdate()
     {
         var keys = KeyDirection();
         if (keys != _lastKeys)

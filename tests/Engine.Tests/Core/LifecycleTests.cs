@@ -48,11 +48,13 @@ public sealed class LifecycleTests : IDisposable
         _t.WritePackaged("Scenes/Next.scene", """{ "objects": [ { "name": "fresh" } ] }""");
         _t.Runtime.AddSystem(new PhaseRecorder());
         _t.Runtime.Scenes.SceneLoaded += s => Journal.Add($"scene.Loaded({s.Name})");
-        var a = Make("a");
+        var a = new GameObject("a").AddComponent<InputReader>();
         var doomed = Make("doomed");
         a.StartCoroutine(Every(a));
         _t.Step(0.02f);
         GameObject.DontDestroyOnLoad(a.GameObject); // so the load at the end does not add its hooks
+        var newcomer = Make("newcomer");
+        GameObject.DontDestroyOnLoad(newcomer.GameObject);
 
         Journal.Clear();
         _t.Host.SetFocus(false);
@@ -65,12 +67,14 @@ public sealed class LifecycleTests : IDisposable
 
         Assert.Equal(
         [
-            "a.Focus(False)", "doomed.Focus(False)",
-            "a.FixedUpdate", "doomed.FixedUpdate", "system.FixedStep",
+            "a.Focus(False)", "doomed.Focus(False)", "newcomer.Focus(False)",
+            "system.InputUpdate", "a.InputUpdate",
+            "newcomer.Start",
+            "a.FixedUpdate", "doomed.FixedUpdate", "newcomer.FixedUpdate", "system.FixedStep",
             "system.EarlyUpdate",
-            "a.Update", "doomed.Update",
+            "a.Update", "doomed.Update", "newcomer.Update",
             "a.routine",
-            "a.LateUpdate", "doomed.LateUpdate",
+            "a.LateUpdate", "doomed.LateUpdate", "newcomer.LateUpdate",
             "system.LateFrame", "system.Draw",
             "doomed.OnDisable", "doomed.OnDestroy",
             "system.EndOfFrame",

@@ -10,7 +10,11 @@ public sealed class SteeringTests : IDisposable
 {
     private readonly RaceWorld _world = new();
 
-    public SteeringTests() => new GameObject("steer").AddComponent<DesktopSteer>();
+    public SteeringTests()
+    {
+        new GameObject("steer").AddComponent<DesktopSteer>();
+        _world.Run(); // started: it reads the devices from the next frame on
+    }
 
     public void Dispose() => _world.Dispose();
 

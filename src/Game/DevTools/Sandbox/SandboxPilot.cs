@@ -15,7 +15,7 @@ public sealed class SandboxPilot : Behaviour
     private float _replan;
     private int _corner;
 
-    protected override void Update()
+    protected override void InputUpdate()
     {
         if (m_Car is null || !IsAlive(m_Car) || m_Car.m_TargetPoint is null)
             return;
