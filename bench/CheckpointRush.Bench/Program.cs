@@ -5,5 +5,12 @@ namespace CheckpointRush.Bench;
 public static class Program
 {
     /// <summary>Pick benchmarks with the usual switches, e.g. <c>--filter *FrameBenchmarks* --job short</c>.</summary>
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    /// <remarks><c>hotupdate</c> instead prints the hot update's download and check figures.</remarks>
+    public static int Main(string[] args)
+    {
+        if (args is ["hotupdate"])
+            return HotUpdateReport.RunAsync().GetAwaiter().GetResult();
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

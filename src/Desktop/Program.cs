@@ -9,6 +9,7 @@ using CheckpointRush.Game.DevTools.Sandbox;
 using CheckpointRush.Game.DevTools;
 using CheckpointRush.Game.Frame.Boot;
 using CheckpointRush.Game.Frame;
+using CheckpointRush.Game.Net;
 using CheckpointRush.Game.Race;
 using CheckpointRush.Game.Sdk;
 using CheckpointRush.Game.UI;
@@ -46,12 +47,19 @@ public static class Program
         var tap = new Option<string[]>("--tap") { Description = "Scripted tap, SECONDS:X,Y in fractions of the window, e.g. 2.5:0.5,0.62 (repeatable)." };
         var drag = new Option<string[]>("--drag") { Description = "Scripted drag, SECONDS:X,Y:X,Y:SECONDS, e.g. 9:0.5,0.75:0.5,0.55:3 (repeatable)." };
         var gm = new Option<bool>("--gm") { Description = "Show the GM panel (developer controls), whatever appconfig.json says." };
+        var server = new Option<string?>("--server") { Description = $"Base address of the login, log and download servers (default: ${ServerAddress.EnvironmentVariable}, else {ServerAddress.DefaultBase})." };
+        server.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<string?>() is { } text && !ServerAddress.TryNormalize(text, out _, out var error))
+                result.AddError("--server: " + error);
+        });
+        var noUpdate = new Option<bool>("--no-update") { Description = "Skip the hot update at boot (play with the files already here)." };
         var openAt = new Option<int>("--open-at") { Description = "Frame on which --open-panel opens it.", DefaultValueFactory = _ => 60 };
 
         var root = new RootCommand("Checkpoint Rush: drive from checkpoint to checkpoint against the clock.")
         {
             dataDir, size, fullscreen, windowed, lang, mute, frames, screenshot, scene, noStats, sandbox, aiCars, autopilot, uncapped, seed, shots,
-            level, endless, autoplay, quitOnResult, openPanel, openAt, tap, drag, quitAfterShots, gm,
+            level, endless, autoplay, quitOnResult, openPanel, openAt, tap, drag, quitAfterShots, server, noUpdate, gm,
         };
         root.SetAction(parse =>
         {
@@ -89,7 +97,9 @@ public static class Program
                 Mute = parse.GetValue(mute),
                 ShowGM = parse.GetValue(gm),
                 StartScene = track ?? parse.GetValue(scene) ?? GameBootstrap.BootScene,
+                HotUpdate = !parse.GetValue(noUpdate),
             };
+            ServerAddress.Use(parse.GetValue(server));
             SandboxOptions? drive = track is null ? null : new SandboxOptions
             {
                 AiCars = Math.Max(0, parse.GetValue(aiCars)),

@@ -15,6 +15,9 @@ public sealed class GameLaunchOptions
     /// <summary>The GM panel, whatever appconfig.json says (developers).</summary>
     public bool ShowGM { get; set; }
 
+    /// <summary>Bring the data folder up to the download server's at boot (the game does; tests and tools leave it off).</summary>
+    public bool HotUpdate { get; set; }
+
     /// <summary>The first scene; the boot scene unless a tool or test asks for another.</summary>
     public string StartScene { get; set; } = GameBootstrap.BootScene;
 }

@@ -59,6 +59,45 @@ public class DownloadTests
         Assert.DoesNotContain("SECRET", body);
     }
 
+    [Theory]
+    [InlineData("file")]
+    [InlineData("folder")]
+    public async Task A_link_inside_the_root_to_a_place_outside_it_serves_nothing(string kind)
+    {
+        var parent = TempDir.Create();
+        var root = Path.Combine(parent, "files");
+        var outside = Path.Combine(parent, "outside");
+        Directory.CreateDirectory(Path.Combine(root, "Android"));
+        Directory.CreateDirectory(outside);
+        await File.WriteAllTextAsync(Path.Combine(outside, "secret.txt"), "SECRET");
+        if (kind == "file")
+            File.CreateSymbolicLink(Path.Combine(root, "Android", "secret.txt"), Path.Combine(outside, "secret.txt"));
+        else
+            Directory.CreateSymbolicLink(Path.Combine(root, "Android", "Datas"), outside);
+        await using var server = await TestServer.StartAsync(downloadDir: root);
+
+        var path = kind == "file" ? "/download/Android/secret.txt" : "/download/Android/Datas/secret.txt";
+        var (status, body) = await RawGetAsync(server.App.Port, path);
+
+        Assert.NotEqual(200, status);
+        Assert.DoesNotContain("SECRET", body);
+    }
+
+    [Fact]
+    public async Task Links_that_stay_inside_the_root_are_followed_and_a_linked_root_serves()
+    {
+        var parent = TempDir.Create();
+        var real = Path.Combine(parent, "real");
+        Directory.CreateDirectory(Path.Combine(real, "Android", "v2"));
+        await File.WriteAllTextAsync(Path.Combine(real, "Android", "v2", "a.txt"), "A");
+        Directory.CreateSymbolicLink(Path.Combine(real, "Android", "current"), Path.Combine(real, "Android", "v2"));
+        var linkedRoot = Path.Combine(parent, "root-link");
+        Directory.CreateSymbolicLink(linkedRoot, real);
+        await using var server = await TestServer.StartAsync(downloadDir: linkedRoot);
+
+        Assert.Equal("A", await server.Http.GetStringAsync("download/Android/current/a.txt"));
+    }
+
     // HttpClient would tidy the path before sending; a raw request sends it exactly as written.
     private static async Task<(int Status, string Body)> RawGetAsync(int port, string path)
     {

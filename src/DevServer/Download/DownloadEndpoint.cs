@@ -17,8 +17,9 @@ internal sealed class DownloadEndpoint
 
     public DownloadEndpoint(string root)
     {
-        _root = Path.GetFullPath(root);
-        Directory.CreateDirectory(_root);
+        Directory.CreateDirectory(root);
+        // The root itself may be reached through a link; what counts is where it really is.
+        _root = RealPath(Path.GetFullPath(root));
     }
 
     public async Task HandleAsync(HttpContext context)
@@ -50,9 +51,40 @@ internal sealed class DownloadEndpoint
         if (segments.Length < 2 || !segments.All(IsPlainSegment))
             return null;
 
-        var full = Path.GetFullPath(Path.Combine([_root, .. segments]));
+        // Links are followed before the check: a link inside the root may point anywhere.
+        var full = RealPath(Path.GetFullPath(Path.Combine([_root, .. segments])));
         var inside = _root.EndsWith(Path.DirectorySeparatorChar) ? _root : _root + Path.DirectorySeparatorChar;
         return full.StartsWith(inside, OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal) ? full : null;
+    }
+
+    /// <summary>The path with every symbolic link along it replaced by its final target.</summary>
+    internal static string RealPath(string fullPath)
+    {
+        var root = Path.GetPathRoot(fullPath) ?? "";
+        var current = root;
+        var parts = fullPath[root.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries);
+        for (int i = 0; i < parts.Length; i++)
+        {
+            current = Path.Combine(current, parts[i]);
+            FileSystemInfo info = Directory.Exists(current) ? new DirectoryInfo(current) : new FileInfo(current);
+            if (info.LinkTarget is null)
+                continue;
+            try
+            {
+                var target = info.ResolveLinkTarget(returnFinalTarget: true);
+                if (target is null)
+                    continue;
+                // The target may itself sit under links higher up: resolve it again from the top.
+                var rest = parts.Length > i + 1 ? Path.Combine(parts[(i + 1)..]) : "";
+                return RealPath(Path.GetFullPath(Path.Combine(target.FullName, rest)));
+            }
+            catch (IOException)
+            {
+                // A loop of links: it names no file.
+                return "";
+            }
+        }
+        return current;
     }
 
     private static bool IsPlainSegment(string segment) =>

@@ -107,7 +107,7 @@ public sealed class AssetMgr : SingletonMono<AssetMgr>
     public static void LoadScene(string sceneName)
     {
         var self = Instance;
-        var path = PackagedPath("DownLoad/AssetBundles/Scenes/" + sceneName.ToLowerInvariant() + ".bytes");
+        var path = DataPath("DownLoad/AssetBundles/Scenes/" + sceneName.ToLowerInvariant() + ".bytes");
         Log.Info(path);
         if (!self.m_SceneArchiveDic.TryGetValue(path, out var archive))
         {
@@ -127,16 +127,28 @@ public sealed class AssetMgr : SingletonMono<AssetMgr>
             SceneManager.LoadScene(sceneName);
     }
 
-    /// <summary>Text of "DownLoad/" + <paramref name="pathName"/> in the packaged folder, read once.</summary>
+    /// <summary>Text of "DownLoad/" + <paramref name="pathName"/> (the hot update's copy first), read once.</summary>
     public static string LoadText(string pathName)
     {
         var self = Instance;
         if (self.m_TextConfigDic.TryGetValue(pathName, out var text))
             return text;
-        var request = WebRequest.Get(PackagedPath("DownLoad/" + pathName)).Wait();
+        var request = WebRequest.Get(DataPath("DownLoad/" + pathName)).Wait();
         text = request.Succeeded ? request.Text : "";
         self.m_TextConfigDic[pathName] = text;
         return text;
+    }
+
+    /// <summary>The hot update's copy of a data file when there is one, else the packaged file.</summary>
+    public static string DataPath(string fileName)
+    {
+        if (!string.IsNullOrEmpty(Application.PersistentDataPath) && AssetStore.IsSafeKey(fileName))
+        {
+            var local = Path.Combine(Application.PersistentDataPath, fileName);
+            if (File.Exists(local))
+                return local;
+        }
+        return PackagedPath(fileName);
     }
 
     /// <summary>Where a packaged file is addressed on this platform.</summary>
@@ -146,6 +158,14 @@ public sealed class AssetMgr : SingletonMono<AssetMgr>
         RuntimePlatform.IOS => "file://" + Application.PackagedDataPath + "/" + fileName,
         _ => Path.Combine(Application.PackagedDataPath, fileName),
     };
+
+    /// <summary>Forgets cached assets and texts (the hot update changed files); load counts stay.</summary>
+    internal static void ForgetCachedData()
+    {
+        var self = Instance;
+        self.m_CacheDic.Clear();
+        self.m_TextConfigDic.Clear();
+    }
 
     /// <summary>The load count of a key (0 when it has none).</summary>
     public static int GetLoadCount(string pathName) => Instance.m_AssetDic.GetValueOrDefault(pathName);

@@ -30,8 +30,11 @@ public class BaseData
     /// <summary>The file this table was read from.</summary>
     public string FileName { get; private set; } = "";
 
-    /// <summary>Reads and parses the packaged copy of <paramref name="fileName"/>.</summary>
-    public void InitData(string fileName) => LoadText(fileName, GetDataPackaged(fileName));
+    /// <summary>
+    /// Reads and parses <paramref name="fileName"/>: the writable copy when the hot update put
+    /// one there, else the packaged one.
+    /// </summary>
+    public void InitData(string fileName) => LoadText(fileName, HasDataFile(fileName) ? GetDataFile(fileName) : GetDataPackaged(fileName));
 
     /// <summary>Parses table text; <paramref name="fileName"/> names the source in errors.</summary>
     internal void LoadText(string fileName, string text)
@@ -107,9 +110,14 @@ public class BaseData
         return request.Text;
     }
 
-    /// <summary>The text of the writable copy (what the hot update brought); tables are not loaded from it.</summary>
-    public static string GetDataFile(string fileName) =>
-        GetFileText(Application.PersistentDataPath + "/" + DataFolder + fileName);
+    /// <summary>The text of the writable copy (what the hot update brought).</summary>
+    public static string GetDataFile(string fileName) => GetFileText(WritablePath(fileName));
+
+    /// <summary>Whether the hot update left a copy of the table in the writable folder.</summary>
+    public static bool HasDataFile(string fileName) =>
+        !string.IsNullOrEmpty(Application.PersistentDataPath) && File.Exists(WritablePath(fileName));
+
+    private static string WritablePath(string fileName) => Application.PersistentDataPath + "/" + DataFolder + fileName;
 
     /// <summary>The file's UTF-8 text, or the empty text when it does not exist.</summary>
     public static string GetFileText(string filePath)

@@ -24,9 +24,9 @@ public sealed class LanguageMgr : Singleton<LanguageMgr>
     /// <summary>Looks a text up by id in one language's column.</summary>
     public delegate string GetLanguage(int id);
 
-    private readonly LanguageData m_LanguageData;
+    private LanguageData m_LanguageData;
     private LanguageEnum m_CurrentLanguage;
-    private readonly Dictionary<LanguageEnum, GetLanguage> m_Dic;
+    private Dictionary<LanguageEnum, GetLanguage> m_Dic;
     private readonly List<TextLanguage> m_AllTextLanguageList = new();
     private readonly List<ImageLanguage> m_AllImageLanguageList = new();
 
@@ -34,13 +34,34 @@ public sealed class LanguageMgr : Singleton<LanguageMgr>
     {
         Log.Info("LanguageMgr");
         m_LanguageData = new LanguageData();
-        m_Dic = new Dictionary<LanguageEnum, GetLanguage>
-        {
-            [LanguageEnum.Chinese] = m_LanguageData.GetChinese,
-            [LanguageEnum.English] = m_LanguageData.GetEnglish,
-            [LanguageEnum.OldChinese] = m_LanguageData.GetOldChinese,
-        };
+        m_Dic = Lookups(m_LanguageData);
         m_CurrentLanguage = (LanguageEnum)SetModel.Instance.LanguageId;
+    }
+
+    private static Dictionary<LanguageEnum, GetLanguage> Lookups(LanguageData data) => new()
+    {
+        [LanguageEnum.Chinese] = data.GetChinese,
+        [LanguageEnum.English] = data.GetEnglish,
+        [LanguageEnum.OldChinese] = data.GetOldChinese,
+    };
+
+    /// <summary>Reads the language table again (the hot update brought a new one) and refreshes what is on screen.</summary>
+    public void ReloadTable()
+    {
+        LanguageData fresh;
+        try
+        {
+            fresh = new LanguageData();
+        }
+        catch (TableException e)
+        {
+            // The texts on screen stay readable; the broken file is named in the log.
+            Log.Error("language table not reloaded: " + e.Message);
+            return;
+        }
+        m_LanguageData = fresh;
+        m_Dic = Lookups(m_LanguageData);
+        RefreshAll();
     }
 
     /// <summary>The current language; setting it refreshes every registered text, then every image.</summary>

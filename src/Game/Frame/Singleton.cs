@@ -17,4 +17,10 @@ public abstract class Singleton<T> where T : Singleton<T>, new()
             return instance;
         }
     }
+
+    /// <summary>Whether the instance has been made.</summary>
+    public static bool IsCreated => instance is not null;
+
+    /// <summary>Forgets the instance, so the next read makes a fresh one (after its data files changed).</summary>
+    internal static void Renew() => instance = null;
 }

@@ -19,13 +19,13 @@ public sealed class GameNetWorkHttp : SingletonMono<GameNetWorkHttp>
     /// <summary>Scene value: report to the test servers instead of the release ones.</summary>
     public bool IsDev = true;
 
-    /// <summary>Scene value: log server base for test builds (the local dev server); the query follows it directly.</summary>
-    public string t_logServerIP = "http://127.0.0.1:8600/log";
+    /// <summary>Scene value: log server base for test builds (see <see cref="ServerAddress"/>); the query follows it directly.</summary>
+    public string t_logServerIP = ServerAddress.Log;
 
     public string r_logServerIP = "";
 
-    /// <summary>Scene value: download server base for test builds; the platform folder follows it directly.</summary>
-    public string t_DownloadUrl = "http://127.0.0.1:8600/download/";
+    /// <summary>Scene value: download server base for test builds (see <see cref="ServerAddress"/>); the platform folder follows it directly.</summary>
+    public string t_DownloadUrl = ServerAddress.Download;
 
     public string r_DownloadUrl = "";
 

@@ -33,8 +33,8 @@ public sealed class GameWebSocketBehav : SingletonMono<GameWebSocketBehav>
     /// <summary>Scene value: log in at the test server instead of the release one.</summary>
     public bool m_IsDev = true;
 
-    /// <summary>Scene value: login server base for test builds (the local dev server).</summary>
-    public string t_ServerIP = "http://127.0.0.1:8600/login";
+    /// <summary>Scene value: login server base for test builds (see <see cref="ServerAddress"/>).</summary>
+    public string t_ServerIP = ServerAddress.Login;
 
     /// <summary>Scene value: login server base for release builds.</summary>
     public string r_ServerIP = "";

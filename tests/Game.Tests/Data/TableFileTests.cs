@@ -42,13 +42,17 @@ public sealed class TableFileTests
     }
 
     [Fact]
-    public void TablesAreLoadedFromThePackagedCopyNotTheWritableOne()
+    public void TablesAreLoadedFromTheWritableCopyWhenTheHotUpdateLeftOne()
     {
         using var game = GameTestHost.WithTables(("LevelConfig.txt", "[0]\nID=1\nSceneName=Level_1\nTargetNum=3\nAINum=1\nAdRebornNum=1"));
+        Assert.Equal("Level_1", new LevelConfigData().GetSceneName(1));
+
         var folder = Path.Combine(Application.PersistentDataPath, "DownLoad", "Datas");
         Directory.CreateDirectory(folder);
         File.WriteAllText(Path.Combine(folder, "LevelConfig.txt"), "[0]\nID=1\nSceneName=Level_9\nTargetNum=3\nAINum=1\nAdRebornNum=1");
 
-        Assert.Equal("Level_1", new LevelConfigData().GetSceneName(1));
+        Assert.Equal("Level_9", new LevelConfigData().GetSceneName(1));
+        // The other tables still come from the package.
+        Assert.True(new RankConfigData().GetDataNum() > 0);
     }
 }

@@ -85,6 +85,12 @@ public sealed class InitCtrl : Behaviour
             m_Userid = InstallIdentity.OpenId();
         GameNetWorkHttp.SendEventLoadGame(1);
         GameNetWorkHttp.SendEventLoadGame(2);
+        if (!GameLaunchOptions.Current.HotUpdate)
+        {
+            Log.Info("hot update skipped: playing with the files already here");
+            OnDataReady();
+            return;
+        }
         DownloadMgr.Instance.SetDownLoadInfo(PlatformFolder, GameNetWorkHttp.Instance.DownLoadURL);
         DownloadMgr.Instance.InitStreamingAssets(
             OnDataReady,

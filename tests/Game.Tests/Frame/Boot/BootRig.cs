@@ -64,18 +64,8 @@ internal sealed class BootRig : IAsyncDisposable
         return new BootRig(game, server, serverLines);
     }
 
-    /// <summary>The game's addresses at this rig's server, or at a port nobody listens on.</summary>
-    public void PointAddresses()
-    {
-        var baseUrl = Server?.BaseUrl ?? $"http://127.0.0.1:{ClosedPort()}/";
-        var link = GameWebSocketBehav.Instance;
-        link.m_IsDev = true;
-        link.t_ServerIP = baseUrl + "login";
-        var http = GameNetWorkHttp.Instance;
-        http.IsDev = true;
-        http.t_logServerIP = baseUrl + "log";
-        http.t_DownloadUrl = baseUrl + "download/";
-    }
+    /// <summary>The game's server base at this rig's server, or at a port nobody listens on, as --server sets it.</summary>
+    public void PointAddresses() => ServerAddress.Use(Server?.BaseUrl ?? $"http://127.0.0.1:{ClosedPort()}/");
 
     /// <summary>Points the addresses, loads the boot scene and runs its first frame.</summary>
     public void Boot()
