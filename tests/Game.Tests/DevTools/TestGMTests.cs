@@ -1,5 +1,6 @@
 using CheckpointRush.Engine.Core;
 using CheckpointRush.Engine.Platform;
+using CheckpointRush.Engine.Rendering;
 using CheckpointRush.Engine.UI;
 using CheckpointRush.Game.Data;
 using CheckpointRush.Game.DevTools;
@@ -161,6 +162,22 @@ public sealed class TestGMTests : IDisposable
         field.Text = text;
         Tap("设置FPS");
         Assert.Equal(expected, Application.TargetFrameRate);
+    }
+
+    [Fact]
+    public void The_bloom_switch_turns_the_race_camera_effect_off_and_on()
+    {
+        Tap("其他类");
+        Tap("开关后处理");
+        _rig.Load(points: 3);
+        var bloom = GameObject.FindObjectOfType<BloomEffect>()!;
+        Assert.True(bloom.Enabled);
+
+        Tap("其他类");
+        Tap("开关后处理");
+        Assert.False(bloom.Enabled);
+        Tap("开关后处理");
+        Assert.True(bloom.Enabled);
     }
 
     [Fact]

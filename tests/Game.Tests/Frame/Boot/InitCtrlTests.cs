@@ -93,6 +93,9 @@ public sealed class InitCtrlTests
         Assert.False(Global.s_Offline);
         Assert.True(Global.s_Start);
         Assert.True(UserModel.Logined);
+        // The desktop has no device id: the boot's open id stays empty and the install's id logs in.
+        Assert.Null(GameObject.FindObjectOfType<InitCtrl>()!.m_Userid);
+        Assert.Contains(rig.Lines, l => l.StartsWith("openId: " + InstallIdentity.OpenId() + " ", StringComparison.Ordinal));
         var sent = rig.Server!.ReceivedFrames.Select(f => f.Cmd).Where(c => c != (int)CMD.HeartBeat).ToList();
         Assert.Equal([(int)CMD.Login, (int)CMD.ModuleData, (int)CMD.PlayerLogToken], sent.Take(3));
         BootRig.WaitUntil(() => rig.ServerLines.Any(l => l.Contains("module data asked for types [2]")), "the server's note of the module request");
