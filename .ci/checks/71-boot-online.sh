@@ -46,7 +46,7 @@ PY
 online_start_server "$online_port" || return 1
 # shellcheck disable=SC2046
 timeout 120 "$online_exe" --data-dir "$online_game" $(online_server_args) --frames 2000 \
-  --tap 2.5:0.5,0.67 --tap 12:0.5,0.615 --screenshot "$online_dir/last.png" --shots 15s --quit-after-shots >/dev/null 2>&1 &
+  --tap 2.5:0.5,0.67 --tap 12:0.5,0.586 --screenshot "$online_dir/last.png" --shots 15s --quit-after-shots >/dev/null 2>&1 &
 online_game_pid=$!
 # Stop the server while the menu shows, start it again on the same port two seconds later.
 for _ in $(seq 200); do grep -q "Scene Main loaded" "$online_game/game.log" 2>/dev/null && break; sleep 0.1; done
