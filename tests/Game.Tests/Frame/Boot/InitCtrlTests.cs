@@ -118,6 +118,14 @@ public sealed class InitCtrlTests
         rig.Game.Host.Steps(60);
         Assert.Equal(1, rig.Server.ReceivedFrames.Count(f => f.Cmd == (int)CMD.ModuleData));
         Assert.Equal(1, rig.Server.ReceivedFrames.Count(f => f.Cmd == (int)CMD.PlayerLogToken));
+
+        // Online, coming back to the app asks the server for the time.
+        Global.s_CurrentTimesamp = 5;
+        rig.Game.Host.SetFocus(false);
+        rig.Game.Host.Step();
+        rig.Game.Host.SetFocus(true);
+        rig.Pump(() => rig.Lines.Any(l => l.StartsWith("收到服务器时间  ", StringComparison.Ordinal)), "the server time answer");
+        Assert.InRange(Global.s_CurrentTimesamp, Global.DeviceUnixSeconds() - 5, Global.DeviceUnixSeconds() + 1);
     }
 
     [Theory]
