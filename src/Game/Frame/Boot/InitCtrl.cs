@@ -8,6 +8,7 @@ using CheckpointRush.Game.Data;
 using CheckpointRush.Game.Net;
 using CheckpointRush.Game.Sdk;
 using CheckpointRush.Game.UI;
+using CheckpointRush.Game.UI.Error;
 using Com.Proto;
 
 namespace CheckpointRush.Game.Frame.Boot;
@@ -134,16 +135,11 @@ public sealed class InitCtrl : Behaviour
     private void OnDataReady()
     {
         Log.Info("init complete");
-        CheckTables();
+        // The tables as the update left them; a broken one stops the boot on the error panel.
+        if (!ContentFaults.CheckTables())
+            return;
         m_AssetInited = true;
         SendProgress(0.2f);
-    }
-
-    /// <summary>The tables are read once the updated files are in, so a broken one shows at boot rather than in a race.</summary>
-    private static void CheckTables()
-    {
-        _ = PlayerModel.Instance;
-        _ = LevelModel.Instance;
     }
 
     private void OnLogin2002(byte[]? body)
