@@ -37,7 +37,7 @@ online_server_args() { if [ "$online_port" != 8600 ] || grep -q '"--server"' src
 online_reports() { # $1: cmd, $2: type or empty → how many reports the server stored
   python3 - "$online_dir/server/devserver.db" "$1" "$2" <<'PY'
 import sqlite3, sys
-rows = sqlite3.connect(sys.argv[1]).execute("SELECT query FROM reports").fetchall()
+rows = sqlite3.connect(sys.argv[1]).execute("SELECT query FROM recent_reports").fetchall()
 cmd, kind = sys.argv[2], sys.argv[3]
 print(sum(1 for (q,) in rows if f"cmd={cmd}" in q and (not kind or f"&type={kind}&" in q + "&")))
 PY
@@ -69,8 +69,8 @@ for line in "Login ok for account" "logged in" "module data asked for types \[2\
   grep -q "$line" "$online_dir/server.log" || { echo "the server's log lacks \"$line\""; cat "$online_dir/server.log"; return 1; }
 done
 for kind in 1 2 3; do
-  n=$(online_reports addLoading $kind)
-  { [ "$n" -eq 1 ] || { [ "$online_exact" = 0 ] && [ "$n" -ge 1 ]; }; } || { echo "load report $kind arrived $n times"; return 1; }
+  online_n=$(online_reports addLoading $kind)
+  { [ "$online_n" -eq 1 ] || { [ "$online_exact" = 0 ] && [ "$online_n" -ge 1 ]; }; } || { echo "load report $kind arrived $online_n times"; return 1; }
 done
 # The link broke with the server and came back with it; the race's reports reached the new server, with the log token.
 [ "$(grep -c "link ended: " "$log")" -ge 1 ] || { echo "the game never saw the link break"; return 1; }
@@ -79,7 +79,7 @@ grep -q "Race panel BattlePanel" "$log" || { echo "the race after the return did
 [ "$(online_reports addLevels "")" -ge 1 ] || { echo "no race report arrived after the server came back"; return 1; }
 python3 - "$online_dir/server/devserver.db" "$online_exact" <<'PY' || return 1
 import sqlite3, sys
-rows = [q for (q,) in sqlite3.connect(sys.argv[1]).execute("SELECT query FROM reports").fetchall() if "cmd=addLevels" in q]
+rows = [q for (q,) in sqlite3.connect(sys.argv[1]).execute("SELECT query FROM recent_reports").fetchall() if "cmd=addLevels" in q]
 with_token = [q for q in rows if "token=null" not in q]
 if not with_token or (sys.argv[2] == "1" and len(with_token) != len(rows)):
     print("race reports without the log token:", rows); sys.exit(1)
