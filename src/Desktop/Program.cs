@@ -4,6 +4,7 @@ using CheckpointRush.Engine.Core;
 using CheckpointRush.Engine.Hosts;
 using CheckpointRush.Engine.Logging;
 using CheckpointRush.Engine.Platform;
+using CheckpointRush.Engine.Rendering;
 using CheckpointRush.Game.Data;
 using CheckpointRush.Game.DevTools.Sandbox;
 using CheckpointRush.Game.DevTools;
@@ -48,6 +49,7 @@ public static class Program
         var tap = new Option<string[]>("--tap") { Description = "Scripted tap, SECONDS:X,Y in fractions of the window, e.g. 2.5:0.5,0.62 (repeatable)." };
         var drag = new Option<string[]>("--drag") { Description = "Scripted drag, SECONDS:X,Y:X,Y:SECONDS, e.g. 9:0.5,0.75:0.5,0.55:3 (repeatable)." };
         var gm = new Option<bool>("--gm") { Description = "Show the GM panel (developer controls), whatever appconfig.json says." };
+        var bloom = new Option<string?>("--bloom") { Description = "Bloom: on, off or auto (off on a software renderer or under the target frame rate); default from settings.json, else auto." };
         var server = new Option<string?>("--server") { Description = $"Base address of the login, log and download servers (default: ${ServerAddress.EnvironmentVariable}, else {ServerAddress.DefaultBase})." };
         server.Validators.Add(result =>
         {
@@ -60,7 +62,7 @@ public static class Program
         var root = new RootCommand("Checkpoint Rush: drive from checkpoint to checkpoint against the clock.")
         {
             dataDir, size, fullscreen, windowed, lang, mute, frames, screenshot, scene, noStats, sandbox, aiCars, autopilot, uncapped, seed, shots,
-            level, endless, autoplay, quitOnResult, openPanel, openAt, tap, drag, quitAfterShots, server, noUpdate, gm,
+            level, endless, autoplay, quitOnResult, openPanel, openAt, tap, drag, quitAfterShots, server, noUpdate, bloom, gm,
         };
         CommandLineRules.Apply(root);
         root.SetAction(parse =>
@@ -74,6 +76,15 @@ public static class Program
                 QuitWhenShotsTaken = parse.GetValue(quitAfterShots),
                 ShowStats = !parse.GetValue(noStats),
             };
+            if (parse.GetValue(bloom) is { } bloomText)
+            {
+                if (!RenderQuality.TryParse(bloomText, out var quality))
+                {
+                    Console.Error.WriteLine($"--bloom expects on, off or auto, not '{bloomText}'.");
+                    return 2;
+                }
+                window.Bloom = quality;
+            }
             var sizeText = parse.GetValue(size);
             if (sizeText is not null)
             {
@@ -141,7 +152,7 @@ public static class Program
         {
             GameBootstrap.Configure(runtime);
             if (sandbox is not null)
-                SandboxRace.Install(runtime, sandbox);
+                SandboxRace.AddToEveryTrack(runtime, sandbox);
             race.Configure(runtime, options, window);
             // Without the boot scene, a race or the menu started from here brings the app
             // service object and starts the adverts and analytics itself.
@@ -150,9 +161,9 @@ public static class Program
             if (race.IsRace || options.StartScene == MainCtrl.SceneName)
                 SDKMgr.InitSDK(UserModel.Instance.RemoveAds);
             if (panel is not null)
-                PanelOpener.Install(panel, panelFrame);
+                PanelOpener.OpenOnFrame(panel, panelFrame);
             if (uncappedRate)
-                FrameRateLog.Install();
+                FrameRateLog.Begin();
         };
         var folder = dataDir ?? Application.DefaultPersistentDataPath(options.ProductName);
         if (DataFolderCheck.Problem(folder) is { } problem)

@@ -4,6 +4,7 @@ using CheckpointRush.Engine.Logging;
 using CheckpointRush.Engine.Platform;
 using CheckpointRush.Engine.Rendering;
 using CheckpointRush.Engine.Rendering.Raylib;
+using CheckpointRush.Engine.UI.Raylib;
 using CheckpointRush.Engine.Timing;
 using RL = Raylib_cs;
 
@@ -19,7 +20,8 @@ public sealed class DesktopHost : EngineHost
     private readonly RealClock _clock;
 
     private DesktopHost(HostOptions options, DesktopOptions window, RealClock clock)
-        : base(options, clock, InputFor(window, clock), new DesktopPlatformServices(), AudioOutput.Device)
+        : base(options, clock, InputFor(window, clock), new DesktopPlatformServices(),
+            new RaylibRenderer(), new RaylibUIRenderer(), AudioOutput.Device)
     {
         _window = window;
         _clock = clock;
@@ -28,10 +30,16 @@ public sealed class DesktopHost : EngineHost
     private static IInputSource InputFor(DesktopOptions window, RealClock clock) =>
         window.Gestures.Count == 0 ? new RaylibInput() : new ScriptedPointer(new RaylibInput(), window.Gestures, () => clock.Now);
 
-    /// <summary>Opens the window first (the graphics device must exist before any scene loads).</summary>
+    /// <summary>Opens the window first (the graphics device must exist before the renderers and any scene).</summary>
     public static DesktopHost Create(HostOptions options, DesktopOptions window)
     {
-        var flags = RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.Msaa4xHint | RL.ConfigFlags.VSyncHint;
+        var bloom = window.Bloom ?? DesktopSettings.Load(options.PersistentDataPath ?? Application.DefaultPersistentDataPath(options.ProductName)).Bloom;
+        // No vertical sync: the frame rate is the game's target (65 on the phone), not the display's.
+        var flags = RL.ConfigFlags.ResizableWindow;
+        // With bloom the scene is drawn into a texture of its own; multisampling the window
+        // would only smooth the UI, at a full-screen price on a software renderer.
+        if (bloom == BloomQuality.Off)
+            flags |= RL.ConfigFlags.Msaa4xHint;
         if (window.Fullscreen)
             flags |= RL.ConfigFlags.FullscreenMode;
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
@@ -43,8 +51,9 @@ public sealed class DesktopHost : EngineHost
             throw new HostStartException("No window could be opened: the graphics library refused one.");
         // Escape is the game's back key, not a way out of the window.
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
-        GraphicsDevice.IsAvailable = true;
+        var renderer = GlRendererName.Read();
         var host = new DesktopHost(options, window, new RealClock());
+        RenderQuality.Configure(bloom, renderer);
         host.Stats = host.Runtime.AddSystem(new StatsOverlay(host.Runtime));
         host.Stats.Visible = window.ShowStats;
         return host;
@@ -71,6 +80,7 @@ public sealed class DesktopHost : EngineHost
             double dt = now - last;
             last = now;
             frame++;
+            RenderQuality.OnFrame(now - start, (float)dt);
 
             RL.Raylib.BeginDrawing();
             RL.Raylib.ClearBackground(new RL.Color(18, 22, 30, 255));
@@ -82,13 +92,20 @@ public sealed class DesktopHost : EngineHost
                 SaveScreenshot(_window.ScreenshotPath);
             RL.Raylib.EndDrawing();
             if (frame == 1)
-                Log.Info($"First frame drawn {Application.MillisecondsSinceProcessStart()} ms after the process started");
+                LogStartTime();
             if (lastFrame)
                 break;
         }
         if (Application.QuitRequested && _window.ScreenshotPath is not null && !File.Exists(_window.ScreenshotPath))
             Log.Warning("Quit before the screenshot frame; no screenshot saved.");
         return Application.ExitCode;
+    }
+
+    /// <summary>How long the start took, for measuring it: from the process's start to the first frame on screen.</summary>
+    private static void LogStartTime()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        Log.Info($"First frame drawn {(DateTime.Now - self.StartTime).TotalMilliseconds:0} ms after the process started");
     }
 
     /// <summary>Saves what has been drawn so far this frame.</summary>
@@ -115,7 +132,6 @@ public sealed class DesktopHost : EngineHost
     {
         base.Dispose();
         RaylibTextures.ReleaseAll();
-        GraphicsDevice.IsAvailable = false;
         RL.Raylib.CloseWindow();
     }
 }

@@ -1,6 +1,7 @@
 using CheckpointRush.Engine.Core;
 using CheckpointRush.Engine.Logging;
 using CheckpointRush.Engine.Physics;
+using CheckpointRush.Engine.Timing;
 
 namespace CheckpointRush.Engine.Navigation;
 
@@ -18,15 +19,40 @@ public sealed class NavigationSystem : EngineSystem
 
     private NavigationSystem() { }
 
-    public static NavigationSystem Install(EngineRuntime runtime) =>
-        runtime.GetSystem<NavigationSystem>() ?? runtime.AddSystem(new NavigationSystem());
+    /// <summary>Gives a runtime its navigation (hosts do, when they start).</summary>
+    public static NavigationSystem Register(EngineRuntime runtime) => runtime.AddSystem(new NavigationSystem());
 
-    internal static NavigationSystem Current => Install(EngineRuntime.Current);
+    /// <summary>The running runtime's navigation.</summary>
+    public static NavigationSystem Current => EngineRuntime.Current.RequireSystem<NavigationSystem>();
 
     /// <summary>Used when the scene has no surface.</summary>
     public NavMeshBuildSettings DefaultSettings { get; set; } = new();
 
     internal NavMeshSurface? Surface { get; set; }
+
+    /// <summary>
+    /// Path searches allowed in one frame (0: no limit). Agents asking beyond it keep their
+    /// current path and plan in a later frame, so a crowd asking at once spreads its searches
+    /// instead of stalling one frame. Walks down a prepared distance field do not count.
+    /// </summary>
+    public int SearchesPerFrame { get; set; }
+
+    private int _searchFrame = -1;
+    private int _searchesThisFrame;
+
+    /// <summary>Takes one search of this frame's allowance; false when it is spent.</summary>
+    internal bool TryTakeSearch()
+    {
+        if (_searchFrame != Time.FrameCount)
+        {
+            _searchFrame = Time.FrameCount;
+            _searchesThisFrame = 0;
+        }
+        if (SearchesPerFrame > 0 && _searchesThisFrame >= SearchesPerFrame)
+            return false;
+        _searchesThisFrame++;
+        return true;
+    }
 
     /// <summary>How many times a grid was baked.</summary>
     public int BakeCount { get; private set; }
@@ -36,7 +62,7 @@ public sealed class NavigationSystem : EngineSystem
     {
         get
         {
-            var physics = PhysicsSystem.Install(EngineRuntime.Current);
+            var physics = PhysicsSystem.Current;
             var surface = Surface is { IsActiveAndEnabled: true } s ? s : null;
             bool stale = _mesh is null || surface != _bakedFor
                 || (_bakedVersion != physics.ObstacleVersion && (surface?.RebakeOnChange ?? true));
@@ -54,7 +80,7 @@ public sealed class NavigationSystem : EngineSystem
 
     private NavMesh Bake(NavMeshBuildSettings settings, NavMeshSurface? surface)
     {
-        var physics = PhysicsSystem.Install(EngineRuntime.Current);
+        var physics = PhysicsSystem.Current;
         _footprints.Clear();
         foreach (var c in physics.StaticColliders)
             if (c.BlocksNavigation)

@@ -56,7 +56,7 @@ public partial class Global : Behaviour
             return;
         }
         s_Instance = this;
-        GameState.OnReset(static () => s_Instance = null);
+        StaticResets.Register(static () => s_Instance = null);
         GameObject.DontDestroyOnLoad(GameObject);
         m_LogViewer = Transform.Find(SDKMgr.LogViewerName)?.GameObject;
         // A desktop has no screen dimming to switch off.
