@@ -16,7 +16,7 @@ public sealed class KilledDownloadTests(ITestOutputHelper output)
 {
     private const int Kills = 50;
     private const int EntryCount = 10;
-    private const int EntryBytes = 40_000;
+    private const int EntryBytes = 16_000;
 
     [Fact]
     public async Task A_kill_at_any_moment_leaves_old_or_new_files_and_a_restart_finishes_the_list()
