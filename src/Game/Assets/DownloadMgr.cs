@@ -86,10 +86,10 @@ public sealed class DownloadMgr : Singleton<DownloadMgr>
         m_StreamingAssetsPath = GetDataFilePath();
         IsComplete = false;
         DataChanged = false;
-        AssetDownload.Instance.Run(Start());
+        AssetDownload.Instance.Run(Begin());
     }
 
-    private IEnumerator Start()
+    private IEnumerator Begin()
     {
         var packaged = WebRequest.Get(m_StreamingAssetsPath + "/" + m_VersionFileName);
         yield return packaged;
