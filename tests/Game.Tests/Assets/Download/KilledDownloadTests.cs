@@ -67,8 +67,15 @@ public sealed class KilledDownloadTests(ITestOutputHelper output)
                 var window = startup.TotalMilliseconds * 0.2 + bytes * 1000.0 / server.BytesPerSecond;
                 var killAfter = TimeSpan.FromMilliseconds(startup.TotalMilliseconds * 0.8 + random.NextDouble() * window);
                 if (await RunChildAsync(packaged, writable, server.DownloadBase, killAfter) is not null)
-                    continue; // It finished before the kill came.
+                {
+                    // It finished before the kill came: aim earlier.
+                    startup *= 0.9;
+                    continue;
+                }
                 kills++;
+                // Killed before its first request: the machine is slower than measured; aim later.
+                if (server.Requests.IsEmpty)
+                    startup *= 1.1;
                 var recorded = CheckRecord(writable, names, generations, complete: false);
                 var missing = names.Where(n => recorded.GetValueOrDefault(n, -1) != generations[n].Count - 1).ToList();
                 if (server.EntryRequests().Count > 0 && missing.Count > 0)
