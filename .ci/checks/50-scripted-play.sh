@@ -3,7 +3,7 @@ echo "== scripted play: menu, a race started by a tap, steering by a drag, pause
 play_dir=$(mktemp -d)
 timeout 300 dotnet run --project src/Desktop -c Release --no-build -- \
   --data-dir "$play_dir" --frames 1080 --screenshot artifacts/play_menu_again.png --shots 2s,14s \
-  --tap 2.5:0.5,0.615 --drag 9:0.5,0.78:0.5,0.6:3 --tap 13:0.115,0.083 --tap 15:0.5,0.556 2>"$play_dir/stderr.log"
+  --tap 2.5:0.5,0.586 --drag 9:0.5,0.78:0.5,0.6:3 --tap 13:0.115,0.083 --tap 15:0.5,0.556 2>"$play_dir/stderr.log"
 rc=$?
 if [ $rc -ne 0 ]; then
   echo "the scripted play exited with $rc"; tail -n 40 "$play_dir/game.log" 2>/dev/null; return 1

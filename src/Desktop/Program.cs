@@ -37,7 +37,7 @@ public static class Program
         var autopilot = new Option<bool>("--autopilot") { Description = "The sandbox car drives itself." };
         var uncapped = new Option<bool>("--uncapped") { Description = "No frame-rate cap; the frame rate goes to the log every 5 s (for measuring)." };
         var seed = new Option<int?>("--seed") { Description = "Seed of the checkpoint draws of a race or the sandbox." };
-        var shots = new Option<string?>("--shots") { Description = "Also save these frames, moments in seconds, or the first moment an AI car is in view: e.g. 120,3s,traffic (next to --screenshot, suffixed _120, _3s, _traffic)." };
+        var shots = new Option<string?>("--shots") { Description = "Also save these frames, moments in seconds, the first moment an AI car is in view (traffic), a new best counting in on the menu (countup) or a panel settled on screen (panel:NAME): e.g. 120,3s,traffic,panel:SharePanel (next to --screenshot, suffixed _120, _3s, _traffic, _SharePanel)." };
         var level = new Option<int?>("--level") { Description = "Start a race of this level at once (no menus)." };
         var endless = new Option<bool>("--endless") { Description = "Start an endless race at once (no menus)." };
         var autoplay = new Option<bool>("--autoplay") { Description = "The race car drives itself to every checkpoint." };
@@ -180,6 +180,17 @@ public static class Program
                 window.ConditionShots.Add((TrafficInView.Now, $"{stem}_traffic.png"));
                 continue;
             }
+            if (part == "countup")
+            {
+                window.ConditionShots.Add((MenuMoments.CountingUp, $"{stem}_countup.png"));
+                continue;
+            }
+            if (part.StartsWith("panel:", StringComparison.Ordinal) && part.Length > "panel:".Length)
+            {
+                var panel = part["panel:".Length..];
+                window.ConditionShots.Add((MenuMoments.PanelSettled(panel), $"{stem}_{panel}.png"));
+                continue;
+            }
             if (part.EndsWith('s')
                 && double.TryParse(part[..^1], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var seconds)
                 && seconds is > 0 and < 86400)
@@ -189,7 +200,7 @@ public static class Program
             }
             if (!int.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1)
             {
-                Console.Error.WriteLine($"--shots expects frame numbers, seconds (3s) or traffic, not '{part}'.");
+                Console.Error.WriteLine($"--shots expects frame numbers, seconds (3s), traffic, countup or panel:NAME, not '{part}'.");
                 return false;
             }
             window.FrameShots[frame] = $"{stem}_{frame}.png";

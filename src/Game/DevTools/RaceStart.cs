@@ -10,7 +10,7 @@ using CheckpointRush.Game.UI;
 namespace CheckpointRush.Game.DevTools;
 
 /// <summary>
-/// A race straight from the command line, until the menus start one: the level model is set
+/// A race straight from the command line, without the menu: the level model is set
 /// and the level's scene loaded; the car may drive itself, and the game may end with the race.
 /// </summary>
 public sealed class RaceStart(int? level, bool endless, bool autoplay, bool quitOnResult, int? seed)

@@ -39,6 +39,13 @@ public static class Icons
         yield return Icon("lock", Lock());
         yield return Icon("trophy", Trophy());
         yield return Icon("flag", Flag());
+        yield return Icon("target", Target());
+        yield return Icon("wheel", Wheel());
+        yield return Icon("podium", Podium());
+        yield return Icon("shop", Shop());
+        yield return Icon("coin", Coin());
+        yield return Icon("gem", Gem());
+        yield return Icon("plus", Union(Capsule(V(48, 22), V(48, 74), 16), Capsule(V(22, 48), V(74, 48), 16)));
     }
 
     private static ArtSprite Icon(string name, Shape glyph)
@@ -177,5 +184,63 @@ public static class Icons
         var stem = RoundBox(V(48, 64), V(6, 10), 2);
         var foot = RoundBox(V(48, 80), V(22, 7), 4);
         return Union(cup, handles, stem, foot);
+    }
+
+    /// <summary>A target with a dart in its middle: the challenge.</summary>
+    private static Shape Target()
+    {
+        var c = V(46, 50);
+        var rings = Union(Ring(c, 34, 10), Ring(c, 17, 9), Circle(c, 6));
+        var dart = Capsule(c, V(80, 16), 7);
+        var fletch = Polygon(2, V(72, 12), V(86, 8), V(84, 24), V(76, 24));
+        return Union(Subtract(rings, Capsule(c, V(80, 16), 15)), dart, fletch);
+    }
+
+    /// <summary>A prize wheel: a rim, six spokes, a hub and the pointer on top.</summary>
+    private static Shape Wheel()
+    {
+        var c = V(48, 52);
+        var parts = new List<Shape> { Ring(c, 32, 9), Circle(c, 8) };
+        for (int i = 0; i < 3; i++)
+            parts.Add(Turn(Capsule(c + V(0, -30), c + V(0, 30), 6), c, i * 60f));
+        parts.Add(Polygon(2, V(38, 4), V(58, 4), V(48, 20)));
+        return Union(parts.ToArray());
+    }
+
+    /// <summary>Three steps of a podium, the highest in the middle.</summary>
+    private static Shape Podium()
+    {
+        var middle = RoundBox(V(48, 58), V(14, 28), 3);
+        var left = RoundBox(V(20, 70), V(12, 16), 3);
+        var right = RoundBox(V(76, 74), V(12, 12), 3);
+        var star = Star(V(48, 16), 13, 6, 5, 1.5f);
+        return Union(middle, left, right, star);
+    }
+
+    /// <summary>A shopping bag with its handle.</summary>
+    private static Shape Shop()
+    {
+        var bag = Polygon(4, V(18, 34), V(78, 34), V(84, 86), V(12, 86));
+        var handle = Arc(V(48, 34), 15, 8, 180, 180);
+        var holes = Union(Circle(V(33, 46), 4.5f), Circle(V(63, 46), 4.5f));
+        return Union(Subtract(bag, holes), handle);
+    }
+
+    /// <summary>A coin seen from the front, a ring inside its edge and a bar in its middle.</summary>
+    private static Shape Coin()
+    {
+        var c = V(48, 48);
+        var face = Subtract(Circle(c, 38), Ring(c, 28, 5));
+        return Subtract(face, RoundBox(c, V(5, 15), 3));
+    }
+
+    /// <summary>A cut gem: a crown over a point, its facets cut as thin lines.</summary>
+    private static Shape Gem()
+    {
+        var stone = Polygon(3, V(28, 16), V(68, 16), V(88, 38), V(48, 86), V(8, 38));
+        var girdle = Capsule(V(10, 38), V(86, 38), 4);
+        var facets = Union(Capsule(V(34, 38), V(48, 82), 4), Capsule(V(62, 38), V(48, 82), 4),
+            Capsule(V(36, 18), V(30, 38), 4), Capsule(V(60, 18), V(66, 38), 4));
+        return Subtract(stone, Union(girdle, facets));
     }
 }

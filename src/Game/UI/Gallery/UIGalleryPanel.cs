@@ -3,7 +3,9 @@ using System.Numerics;
 using CheckpointRush.Engine.Core;
 using CheckpointRush.Engine.Timing;
 using CheckpointRush.Engine.UI;
+using CheckpointRush.Game.Assets;
 using CheckpointRush.Game.Data;
+using CheckpointRush.Game.UI.Common;
 using CheckpointRush.Game.UI.Style;
 
 namespace CheckpointRush.Game.UI.Gallery;
@@ -12,13 +14,30 @@ namespace CheckpointRush.Game.UI.Gallery;
 /// Every widget and style of the UI on one screen. The buttons follow the panels' pattern
 /// (click sound, press animation, then the action: a floating toast of the caption); the
 /// switches flip their on and off pictures; the language chips change the display language;
-/// the bars and the ring run like the race's timers.
+/// the bars and the ring run like the race's timers; the icon set is a paged list (swipe it),
+/// which glides to its second page and back each time the gallery opens.
 /// </summary>
 public sealed class UIGalleryPanel : UIPanelBase
 {
     public const string UIName = "UIGalleryPanel";
 
     private const float LegTime = 10f;
+    private const int IconsPerPage = 22;
+    private const float DemoGlideSpeed = 4f;
+
+    /// <summary>The icon set in the order the pager shows it.</summary>
+    public static readonly string[] IconNames =
+    [
+        "pause", "play", "next", "home", "retry", "settings", "sound", "sound_off", "music", "music_off", "vibration",
+        "vibration_off", "video", "close", "clock", "boost", "star", "check", "share", "lock", "trophy", "flag",
+        "target", "wheel", "podium", "shop", "coin", "gem", "plus",
+    ];
+
+    /// <summary>Pages the icon set.</summary>
+    public ScrollViewTool? m_IconPager;
+
+    /// <summary>The page the pager last reported.</summary>
+    public int m_IconPage;
     private const float ReviveTime = 5f;
 
     public Button? btnPause;
@@ -99,6 +118,32 @@ public sealed class UIGalleryPanel : UIPanelBase
         ShowPanel();
         ShowLanguage();
         m_Clock = 0f;
+        ShowIconPager();
+    }
+
+    /// <summary>Pages of the icon set; a glide to the next page and back shows that it pages.</summary>
+    private void ShowIconPager()
+    {
+        if (m_IconPager is not { } pager)
+            return;
+        pager.Init(page => m_IconPage = page, RenderIconPage);
+        pager.SetItemNum((uint)((IconNames.Length + IconsPerPage - 1) / IconsPerPage), 0, false);
+        pager.SetCurrentIndex(0, true);
+        m_IconPage = 0;
+        pager.ShowMoveAni(1, DemoGlideSpeed, () => pager.SetCurrentIndex(0, false));
+    }
+
+    private static void RenderIconPage(int page, Transform view)
+    {
+        for (int i = 0; i < view.ChildCount; i++)
+        {
+            var slot = view.GetChild(i);
+            int icon = page * IconsPerPage + i;
+            bool shown = icon < IconNames.Length;
+            slot.GameObject.SetActive(shown);
+            if (shown && slot.GetComponent<Image>() is { } image)
+                image.Sprite = AssetMgr.LoadObject<Sprite>("UI/Icons/icon_" + IconNames[icon] + ".png", true);
+        }
     }
 
     public override void OnHide()

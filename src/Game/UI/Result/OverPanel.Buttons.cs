@@ -16,7 +16,7 @@ namespace CheckpointRush.Game.UI.Result;
 /// </summary>
 public sealed partial class OverPanel
 {
-    public const string SharePanelName = "SharePanel";
+    public const string SharePanelName = Share.SharePanel.UIName;
 
     // Level event types of the result buttons.
     private const int NextPoint = 9;

@@ -5,6 +5,7 @@ using CheckpointRush.Game.Race;
 using CheckpointRush.Game.Sdk.Ads.Local;
 using CheckpointRush.Game.UI;
 using CheckpointRush.Game.UI.Result;
+using CheckpointRush.Game.UI.Share;
 
 namespace CheckpointRush.Game.Tests.UI.Result;
 
@@ -50,22 +51,24 @@ public sealed class OverPanelButtonTests
     [Theory]
     [InlineData(true, nameof(OverPanel.btnShare))]
     [InlineData(false, nameof(OverPanel.btnShare1))]
-    public void Share_without_a_share_panel_is_logged_and_the_result_screen_stays(bool won, string button)
+    public void Share_opens_the_share_panel_over_the_result_screen_which_answers_again_once_it_closes(bool won, string button)
     {
         using var rig = new ResultRig().Race(level: 1);
         var over = won ? rig.Win() : rig.LoseToResult();
 
         Press(rig, ButtonOf(over, button));
 
-        Assert.Contains(rig.Battle.LogLines, l => l == " no ui:" + OverPanel.SharePanelName);
-        Assert.Same(over, rig.Over);
+        var share = ResultRig.Current<SharePanel>();
+        Assert.NotNull(share);
+        Assert.Same(over, share.LastUI);
+        Assert.Same(UIMgr.Instance.UI0, over.Transform.Parent);
         Assert.Empty(rig.Scenes.Requests);
-        // The screen still answers: Next goes on.
-        if (won)
-        {
-            Press(rig, over.btnNext!);
-            Assert.Equal(["Level_2"], rig.Scenes.Requests);
-        }
+
+        Press(rig, share.btnClose!);
+        rig.RunFor(0.3);
+        Assert.Same(over, rig.Over);
+        Press(rig, won ? over.btnNext! : over.btnTryArgin!);
+        Assert.Equal([won ? "Level_2" : "Level_1"], rig.Scenes.Requests);
     }
 
     [Fact]
@@ -77,12 +80,14 @@ public sealed class OverPanelButtonTests
 
         Press(rig, over.btnShare!);
         Assert.Equal(AdFormat.Interstitial, rig.ShowingAd.Format);
-        Assert.DoesNotContain(rig.Battle.LogLines, l => l.Contains(OverPanel.SharePanelName, StringComparison.Ordinal));
+        Assert.Null(ResultRig.Current<SharePanel>());
         rig.WatchAndClose(2.1);
-        Assert.Contains(rig.Battle.LogLines, l => l == " no ui:" + OverPanel.SharePanelName);
-        Assert.Same(over, rig.Over);
+        var share = ResultRig.Current<SharePanel>();
+        Assert.NotNull(share);
         Assert.Equal(1, over.m_AdShowTime);
 
+        Press(rig, share.btnClose!);
+        rig.RunFor(0.3);
         // Another interstitial is ready: only the rule keeps it off the screen.
         rig.EnsureLoaded(AdFormat.Interstitial);
         Press(rig, over.btnNext!);
