@@ -21,6 +21,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        FatalErrors.WatchOtherThreads();
         var dataDir = new Option<DirectoryInfo?>("--data-dir") { Description = "Writable data folder (preferences, downloads, log)." };
         var size = new Option<string?>("--size") { Description = "Window size as WIDTHxHEIGHT, e.g. 540x960." };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen." };
@@ -60,6 +61,7 @@ public static class Program
             dataDir, size, fullscreen, windowed, lang, mute, frames, screenshot, scene, noStats, sandbox, aiCars, autopilot, uncapped, seed, shots,
             level, endless, autoplay, quitOnResult, openPanel, openAt, tap, drag, quitAfterShots, server, noUpdate,
         };
+        CommandLineRules.Apply(root);
         root.SetAction(parse =>
         {
             var window = new DesktopOptions
@@ -76,7 +78,7 @@ public static class Program
             {
                 if (!TryParseSize(sizeText, out var w, out var h))
                 {
-                    Console.Error.WriteLine($"--size expects WIDTHxHEIGHT (e.g. 540x960), not '{sizeText}'.");
+                    Console.Error.WriteLine($"--size expects {CommandLineRules.FormOf("--size")}, not '{sizeText}'.");
                     return 2;
                 }
                 window.Width = w;
@@ -118,7 +120,8 @@ public static class Program
             var panel = parse.GetValue(openPanel);
             return Run(window, game, parse.GetValue(dataDir)?.FullName, drive, race, panel, Math.Max(1, parse.GetValue(openAt)), parse.GetValue(uncapped));
         });
-        return root.Parse(args).Invoke();
+        var parsed = root.Parse(args);
+        return CommandLineRules.Report(parsed, Console.Error) ?? parsed.Invoke();
     }
 
     private static int Run(DesktopOptions window, GameLaunchOptions game, string? dataDir, SandboxOptions? sandbox, RaceStart race,
@@ -147,18 +150,20 @@ public static class Program
             if (uncappedRate)
                 FrameRateLog.Install();
         };
-        try
+        var folder = dataDir ?? Application.DefaultPersistentDataPath(options.ProductName);
+        if (DataFolderCheck.Problem(folder) is { } problem)
+        {
+            Console.Error.WriteLine($"The data folder cannot be used: {problem}. Choose another one with --data-dir DIR.");
+            return CommandLineRules.UsageExit;
+        }
+        options.PersistentDataPath = folder;
+        return FatalErrors.Guard(() =>
         {
             using var host = DesktopHost.Create(options, window);
-            int code = host.Run();
-            return race.QuitOnResult ? race.ExitCode : code;
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e, "The game stopped on an error");
-            Log.Flush();
-            return 2;
-        }
+            using var signals = QuitSignals.Listen();
+            int code = FatalErrors.Guard(host.Run);
+            return race.QuitOnResult && code != FatalErrors.ExitCode ? race.ExitCode : code;
+        });
     }
 
     /// <summary>"120,3s" → frame 120 and the first frame after 3 s saved beside the screenshot as NAME_120.png, NAME_3s.png.</summary>
@@ -208,13 +213,6 @@ public static class Program
         return true;
     }
 
-    internal static bool TryParseSize(string text, out int width, out int height)
-    {
-        width = height = 0;
-        var parts = text.Split('x', 'X');
-        return parts.Length == 2
-            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
-            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
-            && width is >= 160 and <= 8192 && height is >= 160 and <= 8192;
-    }
+    internal static bool TryParseSize(string text, out int width, out int height) =>
+        CommandLineRules.TryParseSize(text, out width, out height);
 }

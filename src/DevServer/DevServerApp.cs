@@ -75,12 +75,18 @@ public sealed class DevServerApp : IAsyncDisposable
         else
             builder.Logging.AddSimpleConsole(console => { console.SingleLine = true; console.TimestampFormat = "HH:mm:ss "; });
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
-        builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, options.Port));
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.Listen(IPAddress.Loopback, options.Port);
+            // Room for every game link the caps allow and the HTTP traffic beside them; no more.
+            kestrel.Limits.MaxConcurrentUpgradedConnections = options.Limits.MaxOpenLinks;
+            kestrel.Limits.MaxConcurrentConnections = options.Limits.MaxOpenLinks + 1000;
+        });
         builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = TimeSpan.FromSeconds(5));
 
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("DevServer");
-        var links = new GameLinks();
+        var links = new GameLinks(options.Limits);
         var switches = new TestSwitches(options);
         int port = 0;
         DevStore? store = null;
@@ -88,14 +94,16 @@ public sealed class DevServerApp : IAsyncDisposable
         try
         {
             var key = LoginKeyStore.Resolve(options, log);
-            var db = store = new DevStore(Path.Combine(options.DataDir, "devserver.db"), DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
-            var login = new LoginEndpoint(db, new LoginTokenVerifier(key, options.TokenTolerance), switches, options.ServerId, () => GameUrl(port), log);
+            var db = store = new DevStore(Path.Combine(options.DataDir, "devserver.db"), DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), options.Limits);
+            var login = new LoginEndpoint(db, new LoginTokenVerifier(key, options.TokenTolerance), new UsedLoginTokens(options.TokenTolerance),
+                links.InUse, switches, options.ServerId, () => GameUrl(port), log);
             var reports = new ReportEndpoint(db, log);
-            var stats = new StatsPage(db);
+            var stats = new StatsPage(db, options.Limits);
             var download = new DownloadEndpoint(options.ResolvedDownloadDir);
             var admin = new AdminEndpoint(switches, links);
             var stopping = app.Lifetime.ApplicationStopping;
 
+            app.Use((context, next) => LoopbackHost.FilterAsync(context, () => next(context)));
             app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(30) });
             app.MapGet("/", () => Results.Text(
                 "Checkpoint Rush dev server is up.\n" +
@@ -153,17 +161,39 @@ public sealed class DevServerApp : IAsyncDisposable
             return;
         }
 
-        using var socket = await context.WebSockets.AcceptWebSocketAsync();
-        using var ending = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, stopping);
-        long id = links.Add(socket);
-        log.LogInformation("Game link {Link} opened", id);
+        // The game is no browser: a page's script must not reach the game server.
+        if (context.Request.Headers.Origin.Count > 0)
+        {
+            context.Response.StatusCode = StatusCodes.Status403Forbidden;
+            await context.Response.WriteAsync("browser pages cannot open game links");
+            return;
+        }
+        if (!links.TryReserve())
+        {
+            context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+            await context.Response.WriteAsync("too many game links are open");
+            return;
+        }
+        GameSession? session = null;
         try
         {
-            await new GameSession(id, socket, store, links, switches, serverId, log).RunAsync(ending.Token);
+            using var socket = await context.WebSockets.AcceptWebSocketAsync();
+            using var ending = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, stopping);
+            long id = links.Add(socket);
+            log.LogInformation("Game link {Link} opened", id);
+            try
+            {
+                session = new GameSession(id, socket, store, links, switches, serverId, log);
+                await session.RunAsync(ending.Token);
+            }
+            finally
+            {
+                links.Remove(id);
+            }
         }
         finally
         {
-            links.Remove(id);
+            links.Release(session?.IsLoggedIn == true, session?.GateToken);
         }
     }
 }

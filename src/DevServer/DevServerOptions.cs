@@ -42,6 +42,9 @@ public sealed record DevServerOptions
     /// <summary>Initial test switch: wait this long before every login and game answer.</summary>
     public int AnswerDelayMs { get; init; }
 
+    /// <summary>Limits per client and for all clients together.</summary>
+    public ServerLimits Limits { get; init; } = new();
+
     /// <summary>Receives every log line instead of the console (tests capture the log here).</summary>
     public Action<string>? LogSink { get; init; }
 

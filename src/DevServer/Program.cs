@@ -25,12 +25,13 @@ public static class Program
         var refuseLogins = new Option<bool>("--refuse-logins") { Description = "test switch: answer every login with a failure code" };
         var dropAfter = new Option<int>("--drop-after") { Description = "test switch: abort each game link when its Nth message arrives (0 = never)" };
         var delayMs = new Option<int>("--delay-ms") { Description = "test switch: wait this many milliseconds before every answer" };
-        foreach (var count in new[] { dropAfter, delayMs })
+        foreach (var (count, max) in new[] { (dropAfter, ServerLimits.MaxDropAfter), (delayMs, ServerLimits.MaxDelayMs) })
         {
             count.Validators.Add(result =>
             {
-                if (result.GetValueOrDefault<int>() < 0)
-                    result.AddError($"{result.Option.Name} cannot be negative");
+                int n = result.GetValueOrDefault<int>();
+                if (n < 0 || n > max)
+                    result.AddError($"{result.Option.Name} must be a whole number from 0 to {max}");
             });
         }
 

@@ -25,14 +25,14 @@ public sealed class TestSwitches
     public int DropAfterMessages
     {
         get => Volatile.Read(ref _dropAfterMessages);
-        set => Volatile.Write(ref _dropAfterMessages, Math.Max(0, value));
+        set => Volatile.Write(ref _dropAfterMessages, Math.Clamp(value, 0, ServerLimits.MaxDropAfter));
     }
 
     /// <summary>Milliseconds to wait before each login answer and each game answer.</summary>
     public int AnswerDelayMs
     {
         get => Volatile.Read(ref _answerDelayMs);
-        set => Volatile.Write(ref _answerDelayMs, Math.Max(0, value));
+        set => Volatile.Write(ref _answerDelayMs, Math.Clamp(value, 0, ServerLimits.MaxDelayMs));
     }
 
     internal Task DelayAsync(CancellationToken cancellation)

@@ -17,8 +17,10 @@ public static class GameBootstrap
     public static void Configure(EngineRuntime runtime)
     {
         ComponentTypes.Register(typeof(GameBootstrap).Assembly);
+        UI.Error.ContentFaults.Install(runtime);
         InstallUI(runtime);
         SdkServices.Toasts = new UiToastSink();
+        UI.Error.SaveFailureNotice.Install();
     }
 
     /// <summary>The UI and tweens, with the text face of the display language the game starts in.</summary>

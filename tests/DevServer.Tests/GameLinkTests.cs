@@ -185,7 +185,7 @@ public class GameLinkTests
         await a.ReceiveAsync<Msg_2002_>(CMD.LoginSuccess);
         await b.ReceiveAsync<Msg_2002_>(CMD.LoginSuccess);
 
-        var answer = await server.Http.PostAsync("admin/drop", null);
+        var answer = await server.Admin.PostAsync("admin/drop", null);
 
         Assert.Contains("\"dropped\":2", await answer.Content.ReadAsStringAsync());
         Assert.Null(await a.ReceiveEndAsync());
@@ -200,7 +200,7 @@ public class GameLinkTests
         using var _ = client;
         await client.ReceiveAsync<Msg_2002_>(CMD.LoginSuccess);
 
-        var post = await server.Http.PostAsync("admin/switches?delayMs=300", null);
+        var post = await server.Admin.PostAsync("admin/switches?delayMs=300", null);
         Assert.Contains("\"delayMs\":300", await post.Content.ReadAsStringAsync());
         var clock = System.Diagnostics.Stopwatch.StartNew();
         await client.SendAsync(CMD.ServerTime, new Msg_1004());

@@ -7,17 +7,17 @@ public class SwitchTests
     {
         await using var server = await TestServer.StartAsync();
 
-        var set = await server.Http.PostAsync("admin/switches?refuseLogins=true&dropAfter=3", null);
+        var set = await server.Admin.PostAsync("admin/switches?refuseLogins=true&dropAfter=3", null);
         Assert.True(set.IsSuccessStatusCode);
         Assert.True(server.App.Switches.RefuseLogins);
         Assert.Equal(3, server.App.Switches.DropAfterMessages);
 
-        var bad = await server.Http.PostAsync("admin/switches?refuseLogins=false&delayMs=-5", null);
+        var bad = await server.Admin.PostAsync("admin/switches?refuseLogins=false&delayMs=-5", null);
         Assert.Equal(System.Net.HttpStatusCode.BadRequest, bad.StatusCode);
         Assert.True(server.App.Switches.RefuseLogins);
         Assert.Equal(0, server.App.Switches.AnswerDelayMs);
 
-        var shown = await server.Http.GetStringAsync("admin/switches");
+        var shown = await server.Admin.GetStringAsync("admin/switches");
         Assert.Equal("{\"refuseLogins\":true,\"dropAfter\":3,\"delayMs\":0}", shown);
     }
 

@@ -16,7 +16,12 @@ internal sealed class TestServer : IAsyncDisposable
         DataDir = dataDir;
         Log = log;
         Http = new HttpClient { BaseAddress = new Uri(app.BaseUrl), Timeout = TimeSpan.FromSeconds(10) };
+        Admin = new HttpClient { BaseAddress = new Uri(app.BaseUrl), Timeout = TimeSpan.FromSeconds(10) };
+        Admin.DefaultRequestHeaders.Add("X-DevServer-Admin", "1");
     }
+
+    /// <summary>A client that sends the admin header, as a developer's script does.</summary>
+    public HttpClient Admin { get; }
 
     public DevServerApp App { get; }
     public string DataDir { get; }
@@ -61,6 +66,7 @@ internal sealed class TestServer : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         Http.Dispose();
+        Admin.Dispose();
         await App.DisposeAsync();
     }
 }

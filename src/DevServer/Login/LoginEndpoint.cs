@@ -6,13 +6,16 @@ using Microsoft.Extensions.Logging;
 namespace CheckpointRush.DevServer.Login;
 
 /// <summary>
-/// GET /login?cmd=loginAccount&amp;openId=…&amp;token=…: checks the signed token, finds or creates the
-/// account and hands out a fresh gate token with the game server's address. Every answer is JSON
-/// with a code; only 200 is a success.
+/// GET /login?cmd=loginAccount&amp;openId=…&amp;token=…: checks the signed token (each is accepted
+/// once), finds or creates the account and hands out a fresh gate token with the game server's
+/// address; the account's earlier gate tokens stay valid, so several games of one account can
+/// play at once. Every answer is JSON with a code; only 200 is a success.
 /// </summary>
 internal sealed class LoginEndpoint(
     DevStore store,
     LoginTokenVerifier verifier,
+    UsedLoginTokens used,
+    Func<string, bool> gateTokenInUse,
     TestSwitches switches,
     int serverId,
     Func<string> gameServerUrl,
@@ -50,10 +53,12 @@ internal sealed class LoginEndpoint(
         }
         if (signedOpenId != openId)
             return Refuse(401, "token was signed for another openId");
+        if (!used.TryUse(token!, now))
+            return Refuse(401, "token was already used");
 
         var account = store.FindOrCreateAccount(openId, now);
         var gateToken = Convert.ToBase64String(RandomNumberGenerator.GetBytes(24));
-        store.SetGateToken(account.Id, gateToken);
+        store.AddGateToken(account.Id, gateToken, now, gateTokenInUse);
         log.LogInformation("Login ok for account {AccountId}", account.Id);
         return (200, "ok", new LoginAnswerData(0, account.Id, gateToken, serverId, gameServerUrl()));
     }

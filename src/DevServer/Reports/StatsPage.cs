@@ -6,24 +6,29 @@ using Microsoft.AspNetCore.Http;
 
 namespace CheckpointRush.DevServer.Reports;
 
-/// <summary>GET /stats: report counts per cmd and type as a self-contained HTML bar chart; /stats.json the same as data.</summary>
-internal sealed class StatsPage(DevStore store)
+/// <summary>
+/// GET /stats: report counts per cmd and type as a self-contained HTML bar chart; /stats.json
+/// the same as data. Only the most frequent kinds are listed, so the page stays small.
+/// </summary>
+internal sealed class StatsPage(DevStore store, ServerLimits limits)
 {
     private const int BarPixels = 320;
 
     public Task HtmlAsync(HttpContext context)
     {
         context.Response.ContentType = "text/html; charset=utf-8";
-        return context.Response.WriteAsync(Render(store.CountReports()));
+        var (rows, kinds, total) = store.CountReports(limits.StatsRows);
+        return context.Response.WriteAsync(Render(rows, kinds, total));
     }
 
     public Task JsonAsync(HttpContext context) =>
-        context.Response.WriteAsJsonAsync(store.CountReports().Select(r => new { cmd = r.Cmd, type = r.Type, count = r.Count }));
+        context.Response.WriteAsJsonAsync(store.CountReports(limits.StatsRows).Rows.Select(r => new { cmd = r.Cmd, type = r.Type, count = r.Count }));
 
-    internal static string Render(IReadOnlyList<ReportCount> counts)
+    internal static string Render(IReadOnlyList<ReportCount> counts) => Render(counts, counts.Count, counts.Sum(c => c.Count));
+
+    internal static string Render(IReadOnlyList<ReportCount> counts, int kinds, long total)
     {
         long max = counts.Count == 0 ? 1 : counts.Max(c => c.Count);
-        long total = counts.Sum(c => c.Count);
         var html = new StringBuilder();
         html.Append("""
             <!DOCTYPE html>
@@ -44,6 +49,8 @@ internal sealed class StatsPage(DevStore store)
             html.Append("<p>No reports yet.</p>\n</body></html>\n");
             return html.ToString();
         }
+        if (kinds > counts.Count)
+            html.Append(CultureInfo.InvariantCulture, $"<p>The {counts.Count} most frequent of {kinds} kinds.</p>\n");
 
         html.Append("<table>\n<tr><th>cmd</th><th>type</th><th>count</th><th></th></tr>\n");
         string? previousCmd = null;

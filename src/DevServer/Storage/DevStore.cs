@@ -3,14 +3,17 @@ using Microsoft.Data.Sqlite;
 namespace CheckpointRush.DevServer.Storage;
 
 /// <summary>
-/// Accounts, module data and reports in one SQLite file. One connection serves every request
-/// under a lock: each statement takes microseconds and a dev server has few clients.
+/// Accounts, gate tokens, module data and report counts in one SQLite file (WAL). Writes go
+/// through one connection under one lock; reads through a second connection under their own,
+/// so a flood of /stats readers never holds up a login. The file is readable by its owner only:
+/// it holds gate and log tokens.
 /// </summary>
 internal sealed class DevStore : IDisposable
 {
     private const string Schema = """
         PRAGMA journal_mode = WAL;
         PRAGMA synchronous = NORMAL;
+        PRAGMA journal_size_limit = 1048576;
         CREATE TABLE IF NOT EXISTS meta (key TEXT PRIMARY KEY, value TEXT NOT NULL);
         CREATE TABLE IF NOT EXISTS accounts (
             id INTEGER PRIMARY KEY AUTOINCREMENT,
@@ -28,24 +31,70 @@ internal sealed class DevStore : IDisposable
             type INTEGER NOT NULL,
             data TEXT NOT NULL,
             PRIMARY KEY (account_id, type));
-        CREATE TABLE IF NOT EXISTS reports (
-            id INTEGER PRIMARY KEY AUTOINCREMENT,
-            received_ms INTEGER NOT NULL,
+        CREATE TABLE IF NOT EXISTS gate_tokens (
+            token TEXT PRIMARY KEY,
+            account_id INTEGER NOT NULL,
+            issued_ms INTEGER NOT NULL);
+        CREATE INDEX IF NOT EXISTS gate_tokens_by_account ON gate_tokens (account_id, issued_ms);
+        CREATE TABLE IF NOT EXISTS report_counts (
             cmd TEXT NOT NULL,
             type TEXT NOT NULL,
+            count INTEGER NOT NULL,
+            PRIMARY KEY (cmd, type));
+        CREATE TABLE IF NOT EXISTS recent_reports (
+            id INTEGER PRIMARY KEY AUTOINCREMENT,
+            received_ms INTEGER NOT NULL,
             query TEXT NOT NULL);
         """;
 
-    private readonly SqliteConnection _connection;
-    private readonly Lock _lock = new();
+    /// <summary>The type under which reports of types beyond the kept number are counted.</summary>
+    public const string OtherType = "(other)";
 
-    public DevStore(string path, long nowMs)
+    private readonly SqliteConnection _connection;
+    private readonly SqliteConnection _reader;
+    private readonly Lock _lock = new();
+    private readonly Lock _readLock = new();
+    private readonly ServerLimits _limits;
+    private int _reportKinds;
+
+    public DevStore(string path, long nowMs, ServerLimits? limits = null)
     {
+        _limits = limits ?? new ServerLimits();
+        OwnerOnly(path);
         _connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
         _connection.Open();
         Execute(Schema);
         Execute("INSERT OR IGNORE INTO meta (key, value) VALUES ('opened_ms', $now)", ("$now", nowMs));
         OpenedMs = long.Parse(Scalar("SELECT value FROM meta WHERE key = 'opened_ms'")!.ToString()!, System.Globalization.CultureInfo.InvariantCulture);
+        MigrateRawReports();
+        _reportKinds = Convert.ToInt32(Scalar("SELECT COUNT(*) FROM report_counts"), System.Globalization.CultureInfo.InvariantCulture);
+        _reader = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false, Mode = SqliteOpenMode.ReadOnly }.ToString());
+        _reader.Open();
+    }
+
+    /// <summary>Stores of earlier versions kept every report as a row: they become counts once.</summary>
+    private void MigrateRawReports()
+    {
+        if (Scalar("SELECT name FROM sqlite_master WHERE type = 'table' AND name = 'reports'") is null)
+            return;
+        using var transaction = _connection.BeginTransaction();
+        Execute("INSERT INTO report_counts (cmd, type, count) SELECT cmd, substr(type, 1, $chars), COUNT(*) FROM reports GROUP BY cmd, substr(type, 1, $chars) " +
+                "ON CONFLICT (cmd, type) DO UPDATE SET count = count + excluded.count", ("$chars", _limits.MaxReportTypeChars));
+        Execute("DROP TABLE reports");
+        transaction.Commit();
+    }
+
+    /// <summary>Creates the file readable and writable by its owner only (SQLite gives its side files the same mode).</summary>
+    private static void OwnerOnly(string path)
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        const UnixFileMode mode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        if (!File.Exists(path))
+            new FileStream(path, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = mode }).Dispose();
+        foreach (var file in new[] { path, path + "-wal", path + "-shm" })
+            if (File.Exists(file))
+                File.SetUnixFileMode(file, mode);
     }
 
     /// <summary>When this store was first created: the server's "open" time.</summary>
@@ -66,16 +115,45 @@ internal sealed class DevStore : IDisposable
             return ReadAccount("id = $key", id);
     }
 
-    public void SetGateToken(long accountId, string gateToken)
+    /// <summary>
+    /// Adds a gate token for one more game of the account; earlier tokens stay valid, so two
+    /// games of one account do not lock each other out. Beyond the kept number the oldest token
+    /// that no open link holds is dropped.
+    /// </summary>
+    public void AddGateToken(long accountId, string gateToken, long nowMs, Func<string, bool> inUse)
     {
         lock (_lock)
-            Execute("UPDATE accounts SET gate_token = $token WHERE id = $id", ("$token", gateToken), ("$id", accountId));
+        {
+            Execute("INSERT INTO gate_tokens (token, account_id, issued_ms) VALUES ($token, $id, $now)",
+                ("$token", gateToken), ("$id", accountId), ("$now", nowMs));
+            var tokens = new List<string>();
+            using (var command = Command("SELECT token FROM gate_tokens WHERE account_id = $id ORDER BY issued_ms, rowid", [("$id", accountId)]))
+            using (var reader = command.ExecuteReader())
+                while (reader.Read())
+                    tokens.Add(reader.GetString(0));
+            int excess = tokens.Count - _limits.MaxGateTokensPerAccount;
+            foreach (var old in tokens)
+            {
+                if (excess <= 0)
+                    break;
+                if (old == gateToken || inUse(old))
+                    continue;
+                Execute("DELETE FROM gate_tokens WHERE token = $token", ("$token", old));
+                excess--;
+            }
+        }
     }
 
-    public string? GetGateToken(long accountId)
+    /// <summary>Whether <paramref name="gateToken"/> was handed out to this account and is still kept.</summary>
+    public bool IsGateToken(long accountId, string gateToken)
     {
-        lock (_lock)
-            return Scalar("SELECT gate_token FROM accounts WHERE id = $id", ("$id", accountId)) as string;
+        if (string.IsNullOrEmpty(gateToken))
+            return false;
+        lock (_readLock)
+        {
+            using var command = ReadCommand("SELECT account_id FROM gate_tokens WHERE token = $token", ("$token", gateToken));
+            return command.ExecuteScalar() is long owner && owner == accountId;
+        }
     }
 
     /// <summary>Counts one game login and returns the account as it now stands.</summary>
@@ -145,22 +223,42 @@ internal sealed class DevStore : IDisposable
         return result;
     }
 
+    /// <summary>
+    /// Counts one report under its (cmd, type), the type cut to its kept length; keeps the query
+    /// among the recent ones, cut to its kept length. The file stays bounded whatever arrives.
+    /// </summary>
     public void AddReport(string cmd, string type, string query, long nowMs)
     {
+        if (type.Length > _limits.MaxReportTypeChars)
+            type = type[.._limits.MaxReportTypeChars];
+        if (query.Length > _limits.MaxReportQueryChars)
+            query = query[.._limits.MaxReportQueryChars];
         lock (_lock)
         {
-            Execute("INSERT INTO reports (received_ms, cmd, type, query) VALUES ($now, $cmd, $type, $query)",
-                ("$now", nowMs), ("$cmd", cmd), ("$type", type), ("$query", query));
+            using var transaction = _connection.BeginTransaction();
+            if (Execute("UPDATE report_counts SET count = count + 1 WHERE cmd = $cmd AND type = $type", ("$cmd", cmd), ("$type", type)) == 0)
+            {
+                if (_reportKinds >= _limits.MaxReportKinds)
+                    type = OtherType;
+                if (Execute("UPDATE report_counts SET count = count + 1 WHERE cmd = $cmd AND type = $type", ("$cmd", cmd), ("$type", type)) == 0)
+                {
+                    Execute("INSERT INTO report_counts (cmd, type, count) VALUES ($cmd, $type, 1)", ("$cmd", cmd), ("$type", type));
+                    _reportKinds++;
+                }
+            }
+            Execute("INSERT INTO recent_reports (received_ms, query) VALUES ($now, $query)", ("$now", nowMs), ("$query", query));
+            Execute("DELETE FROM recent_reports WHERE id <= (SELECT MAX(id) FROM recent_reports) - $keep", ("$keep", _limits.KeptReportQueries));
+            transaction.Commit();
         }
     }
 
+    /// <summary>The most recent report queries, oldest first, as they arrived (cut to the kept length).</summary>
     public List<string> ReportQueries()
     {
         var result = new List<string>();
-        lock (_lock)
+        lock (_readLock)
         {
-            using var command = _connection.CreateCommand();
-            command.CommandText = "SELECT query FROM reports ORDER BY id";
+            using var command = ReadCommand("SELECT query FROM recent_reports ORDER BY id");
             using var reader = command.ExecuteReader();
             while (reader.Read())
                 result.Add(reader.GetString(0));
@@ -168,22 +266,35 @@ internal sealed class DevStore : IDisposable
         return result;
     }
 
-    public List<ReportCount> CountReports()
+    /// <summary>The report counts, the <paramref name="limit"/> most frequent, in cmd and type order; and how many kinds there are in all.</summary>
+    public (List<ReportCount> Rows, int Kinds, long Total) CountReports(int limit)
     {
         var result = new List<ReportCount>();
-        lock (_lock)
+        lock (_readLock)
         {
-            using var command = _connection.CreateCommand();
-            command.CommandText = "SELECT cmd, type, COUNT(*) FROM reports GROUP BY cmd, type ORDER BY cmd, length(type), type";
-            using var reader = command.ExecuteReader();
-            while (reader.Read())
-                result.Add(new ReportCount(reader.GetString(0), reader.GetString(1), reader.GetInt64(2)));
+            long total;
+            int kinds;
+            using (var sums = ReadCommand("SELECT COUNT(*), COALESCE(SUM(count), 0) FROM report_counts"))
+            using (var reader = sums.ExecuteReader())
+            {
+                reader.Read();
+                kinds = reader.GetInt32(0);
+                total = reader.GetInt64(1);
+            }
+            using var command = ReadCommand(
+                "SELECT cmd, type, count FROM (SELECT cmd, type, count FROM report_counts ORDER BY count DESC, cmd, type LIMIT $limit) " +
+                "ORDER BY cmd, length(type), type", ("$limit", limit));
+            using var rows = command.ExecuteReader();
+            while (rows.Read())
+                result.Add(new ReportCount(rows.GetString(0), rows.GetString(1), rows.GetInt64(2)));
+            return (result, kinds, total);
         }
-        return result;
     }
 
     public void Dispose()
     {
+        lock (_readLock)
+            _reader.Dispose();
         lock (_lock)
             _connection.Dispose();
     }
@@ -199,10 +310,19 @@ internal sealed class DevStore : IDisposable
             : null;
     }
 
-    private void Execute(string sql, params (string Name, object Value)[] parameters)
+    private int Execute(string sql, params (string Name, object Value)[] parameters)
     {
         using var command = Command(sql, parameters);
-        command.ExecuteNonQuery();
+        return command.ExecuteNonQuery();
+    }
+
+    private SqliteCommand ReadCommand(string sql, params (string Name, object Value)[] parameters)
+    {
+        var command = _reader.CreateCommand();
+        command.CommandText = sql;
+        foreach (var (name, value) in parameters)
+            command.Parameters.AddWithValue(name, value);
+        return command;
     }
 
     private object? Scalar(string sql, params (string Name, object Value)[] parameters)

@@ -32,6 +32,12 @@ public sealed class AssetStore
 
     public string PackagedFolder { get; }
 
+    /// <summary>
+    /// Raised when a file exists but cannot be read or decoded (a truncated scene, a corrupt
+    /// image); a missing key is an ordinary result and raises nothing.
+    /// </summary>
+    public event Action<AssetFailure>? LoadFailed;
+
     /// <summary>How many loads reached the disk or an archive (cache misses); for tests and stats.</summary>
     public int LoadCount { get; private set; }
 
@@ -131,6 +137,7 @@ public sealed class AssetStore
         catch (Exception e)
         {
             Log.Error($"Asset '{source.Origin}' failed to load: {e.Message}");
+            RaiseFailed(source, e.Message);
             return AssetResult<object>.Fail($"'{source.Origin}': {e.Message}");
         }
     }
@@ -163,6 +170,7 @@ public sealed class AssetStore
             {
                 if (bytes is null)
                 {
+                    RaiseFailed(source, error ?? "unreadable");
                     op.Complete(AssetResult<T>.Fail($"'{source.Origin}': {error}"));
                     return;
                 }
@@ -192,7 +200,20 @@ public sealed class AssetStore
         catch (Exception e)
         {
             Log.Error($"Asset '{source.Origin}' failed to load: {e.Message}");
+            RaiseFailed(source, e.Message);
             return AssetResult<T>.Fail($"'{source.Origin}': {e.Message}");
+        }
+    }
+
+    private void RaiseFailed(AssetSource source, string message)
+    {
+        try
+        {
+            LoadFailed?.Invoke(new AssetFailure(source.Key, source.Origin, message));
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Asset failure listener");
         }
     }
 

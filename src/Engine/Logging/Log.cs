@@ -30,13 +30,36 @@ public static class Log
 
     public static void Exception(Exception e, string context) => Write(LogLevel.Error, $"{context}: {e}");
 
-    /// <summary>Starts writing to <paramref name="path"/> (appending); replaces any earlier file.</summary>
-    public static void OpenFile(string path)
+    /// <summary>
+    /// Starts writing to <paramref name="path"/> (appending); replaces any earlier file. A file
+    /// that cannot be opened is said once on stderr and the log goes on without it (false).
+    /// </summary>
+    public static bool OpenFile(string path)
     {
         lock (Gate)
         {
             _file?.Dispose();
-            _file = new LogFileWriter(path);
+            _file = null;
+            try
+            {
+                _file = new LogFileWriter(path);
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+            {
+                Console.Error.WriteLine($"log file {path} cannot be opened ({e.Message}); logging to the console only");
+                return false;
+            }
+        }
+    }
+
+    /// <summary>Lines of the open log file lost to failed writes.</summary>
+    public static long DroppedLines
+    {
+        get
+        {
+            lock (Gate)
+                return _file?.Dropped ?? 0;
         }
     }
 

@@ -17,16 +17,27 @@ public static class PlayerPrefs
     /// <summary>Opens (or replaces) the store at <paramref name="path"/>.</summary>
     public static PrefsStore Open(string path)
     {
-        _store?.Dispose();
+        Close();
         _store = new PrefsStore(path);
+        _store.WriteFailed += OnWriteFailed;
         return _store;
     }
 
     public static void Close()
     {
+        if (_store is not null)
+            _store.WriteFailed -= OnWriteFailed;
         _store?.Dispose();
         _store = null;
     }
+
+    /// <summary>
+    /// Raised once each time the open store starts refusing writes (the values stay in memory
+    /// and are saved later); the game tells the player.
+    /// </summary>
+    public static event Action<string>? WriteFailed;
+
+    private static void OnWriteFailed(string line) => WriteFailed?.Invoke(line);
 
     public static bool HasKey(string key) => Store.HasKey(key);
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
@@ -38,6 +49,6 @@ public static class PlayerPrefs
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void DeleteAll() => Store.DeleteAll();
 
-    /// <summary>Kept for callers that save explicitly; every set is already saved.</summary>
-    public static void Save() { }
+    /// <summary>Every set is already saved; this tries again what the disk refused before.</summary>
+    public static void Save() => _store?.RetryPending();
 }

@@ -32,6 +32,9 @@ public sealed class SceneRegistry
     /// <summary>Raised after a scene's objects exist and have awoken.</summary>
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>Raised when a requested scene cannot be loaded (scene name, reason); the current scene stays.</summary>
+    public event Action<string, string>? LoadFailed;
+
     public void RequestLoad(string name)
     {
         if (string.IsNullOrWhiteSpace(name))
@@ -60,6 +63,7 @@ public sealed class SceneRegistry
         if (result.Asset is null)
         {
             Log.Error($"Scene '{name}' could not be loaded: {result.Error}");
+            RaiseFailed(name, result.Error ?? "unreadable");
             return false;
         }
         List<GameObject> made;
@@ -71,6 +75,7 @@ public sealed class SceneRegistry
         catch (TemplateException e)
         {
             Log.Error($"Scene '{name}' could not be loaded: {e.Message}");
+            RaiseFailed(name, e.Message);
             return false;
         }
         var old = ActiveScene;
@@ -84,6 +89,18 @@ public sealed class SceneRegistry
         Log.Info($"Scene {name} loaded");
         SceneLoaded?.Invoke(scene);
         return true;
+    }
+
+    private void RaiseFailed(string name, string reason)
+    {
+        try
+        {
+            LoadFailed?.Invoke(name, reason);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Scene failure listener");
+        }
     }
 
     /// <summary>Starts an empty scene with the given name (tools, tests, code-built scenes).</summary>

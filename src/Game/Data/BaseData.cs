@@ -27,6 +27,9 @@ public class BaseData
 
     private readonly Dictionary<string, int> m_RowLines = new(StringComparer.Ordinal);
 
+    // Line of every cell, for error messages.
+    private readonly Dictionary<(string Row, string Column), int> m_CellLines = new();
+
     /// <summary>The file this table was read from.</summary>
     public string FileName { get; private set; } = "";
 
@@ -44,6 +47,7 @@ public class BaseData
         m_dictData = new Dictionary<string, Dictionary<string, string>>(StringComparer.Ordinal);
         m_ID_KEY = new Dictionary<int, string>();
         m_RowLines.Clear();
+        m_CellLines.Clear();
 
         Dictionary<string, string>? row = null;
         string rowName = "";
@@ -77,6 +81,7 @@ public class BaseData
             string value = line[(eq + 1)..];
             if (!row.TryAdd(key, value))
                 throw TableException.AtLine(fileName, lineNo, $"column \"{key}\" appears twice in row \"{rowName}\"");
+            m_CellLines[(rowName, key)] = lineNo;
             if (key == "ID" && line.IndexOf('=', eq + 1) < 0)
                 RegisterId(fileName, lineNo, rowName, value);
         }
@@ -193,7 +198,16 @@ public class BaseData
         var row = m_dictData[GetKeyByID(id)];
         return row.TryGetValue(column, out var text)
             ? text
-            : throw TableException.AtCell(FileName, id, column, "no such column");
+            : throw CellError(id, column, "no such column");
+    }
+
+    /// <summary>A problem with one cell, named by row id and column, with the line it is on (or its row's header line).</summary>
+    protected TableException CellError(int id, string column, string problem, Exception? inner = null)
+    {
+        int? line = null;
+        if (m_ID_KEY.TryGetValue(id, out var row))
+            line = m_CellLines.TryGetValue((row, column), out var n) ? n : m_RowLines.GetValueOrDefault(row);
+        return TableException.AtCell(FileName, id, column, problem, inner, line);
     }
 
     public int GetInt(int id, string column) => ReadCell(id, column, ParseInt);
@@ -211,7 +225,7 @@ public class BaseData
         }
         catch (FormatException e)
         {
-            throw TableException.AtCell(FileName, id, column, e.Message, e);
+            throw CellError(id, column, e.Message, e);
         }
     }
 }

@@ -27,7 +27,7 @@ public sealed class InitConfigData : BaseData
     {
         var values = GetFloatList(id, column);
         if (values is null || values.Length != count)
-            throw TableException.AtCell(FileName, id, column, $"expects {count} comma-separated numbers, found \"{GetText(id, column)}\"");
+            throw CellError(id, column, $"expects {count} comma-separated numbers, found \"{GetText(id, column)}\"");
         return values;
     }
 }

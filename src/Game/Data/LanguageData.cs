@@ -7,6 +7,13 @@ public sealed class LanguageData : BaseData
 
     public LanguageData() => InitData(TableFile);
 
+    private LanguageData(bool _)
+    {
+    }
+
+    /// <summary>A table without texts: every lookup gives "no id" (when the file is broken).</summary>
+    internal static LanguageData Empty() => new(false);
+
     public string GetEnglish(int id) => GetText(id, "English");
 
     /// <summary>Simplified Chinese.</summary>

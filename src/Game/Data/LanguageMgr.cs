@@ -33,9 +33,23 @@ public sealed class LanguageMgr : Singleton<LanguageMgr>
     public LanguageMgr()
     {
         Log.Info("LanguageMgr");
-        m_LanguageData = new LanguageData();
+        m_LanguageData = LoadTable();
         m_Dic = Lookups(m_LanguageData);
         m_CurrentLanguage = (LanguageEnum)SetModel.Instance.LanguageId;
+    }
+
+    // A broken table must not take every text on screen down with it: the boot check reports it.
+    private static LanguageData LoadTable()
+    {
+        try
+        {
+            return new LanguageData();
+        }
+        catch (TableException e)
+        {
+            Log.Error($"Broken table {e.Message}");
+            return LanguageData.Empty();
+        }
     }
 
     private static Dictionary<LanguageEnum, GetLanguage> Lookups(LanguageData data) => new()

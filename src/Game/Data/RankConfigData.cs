@@ -28,7 +28,7 @@ public sealed class RankConfigData : BaseData
             int score = GetScore(id);
             GetRank(id);
             if (i > 0 && score <= previous)
-                throw TableException.AtCell(FileName, id, "Score", $"{score} does not rise above the previous row's {previous}; scores must be strictly ascending");
+                throw CellError(id, "Score", $"{score} does not rise above the previous row's {previous}; scores must be strictly ascending");
             previous = score;
         }
     }

@@ -15,6 +15,6 @@ public sealed class TableException : Exception
     internal static TableException AtLine(string fileName, int line, string problem) =>
         new(fileName, $"line {line}: {problem}");
 
-    internal static TableException AtCell(string fileName, int id, string column, string problem, Exception? inner = null) =>
-        new(fileName, $"row id {id}, column \"{column}\": {problem}", inner);
+    internal static TableException AtCell(string fileName, int id, string column, string problem, Exception? inner = null, int? line = null) =>
+        new(fileName, $"row id {id}, column \"{column}\": {problem}{(line is { } n ? $" (line {n})" : "")}", inner);
 }

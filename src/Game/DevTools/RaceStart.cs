@@ -6,6 +6,7 @@ using CheckpointRush.Game.Data;
 using CheckpointRush.Game.Frame;
 using CheckpointRush.Game.Race;
 using CheckpointRush.Game.UI;
+using CheckpointRush.Game.UI.Error;
 
 namespace CheckpointRush.Game.DevTools;
 
@@ -37,6 +38,12 @@ public sealed class RaceStart(int? level, bool endless, bool autoplay, bool quit
             Autopilot.Install();
         if (!IsRace)
             return;
+        // The boot sequence that checks the tables is skipped: check them here.
+        if (!ContentFaults.CheckTables())
+        {
+            options.StartScene = null;
+            return;
+        }
 
         var levels = LevelModel.Instance;
         if (Endless)

@@ -11,10 +11,24 @@ public abstract class Singleton<T> where T : Singleton<T>, new()
         {
             if (instance is null)
             {
-                instance = new T();
+                instance = Create();
                 GameState.OnReset(static () => instance = null);
             }
             return instance;
+        }
+    }
+
+    // "new T()" reports a failing constructor wrapped in a reflection error; pass on the real one.
+    private static T Create()
+    {
+        try
+        {
+            return new T();
+        }
+        catch (System.Reflection.TargetInvocationException e) when (e.InnerException is not null)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e.InnerException);
+            throw;
         }
     }
 

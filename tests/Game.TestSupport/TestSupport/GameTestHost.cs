@@ -51,6 +51,20 @@ public sealed class GameTestHost : IDisposable
         return packaged;
     }, RuntimePlatform.Desktop);
 
+    /// <summary>A host on a copy of the whole packaged content, changed by <paramref name="change"/> (given the copy's folder).</summary>
+    public static GameTestHost WithContent(Action<string> change) => new(root =>
+    {
+        var packaged = Path.Combine(root, "packaged");
+        foreach (var file in Directory.GetFiles(ContentPath, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(packaged, Path.GetRelativePath(ContentPath, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        change(packaged);
+        return packaged;
+    }, RuntimePlatform.Desktop);
+
     /// <summary>The packaged content copied beside the test assembly.</summary>
     public static string ContentPath => Path.Combine(AppContext.BaseDirectory, "Data");
 

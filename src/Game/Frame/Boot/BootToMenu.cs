@@ -7,6 +7,7 @@ using CheckpointRush.Game.Data;
 using CheckpointRush.Game.Net;
 using CheckpointRush.Game.Sdk;
 using CheckpointRush.Game.UI;
+using CheckpointRush.Game.UI.Error;
 
 namespace CheckpointRush.Game.Frame.Boot;
 
@@ -26,6 +27,9 @@ public sealed class BootToMenu : Behaviour
     {
         if (GameLaunchOptions.Current.HotUpdate)
             yield return HotUpdate.Run();
+        // The tables as the update left them; a broken one is reported before the menu, on the error panel.
+        if (!ContentFaults.CheckTables())
+            yield break;
         yield return new WaitForSeconds(m_Wait);
         UIMgr.CloseAllUIPanel();
         GameNetWorkHttp.SendEventLoadGame(3);
