@@ -4,6 +4,7 @@ using CheckpointRush.Engine.Core;
 using CheckpointRush.Engine.Hosts;
 using CheckpointRush.Engine.Logging;
 using CheckpointRush.Engine.Platform;
+using CheckpointRush.Engine.Rendering;
 using CheckpointRush.Game.Data;
 using CheckpointRush.Game.DevTools.Sandbox;
 using CheckpointRush.Game.DevTools;
@@ -47,6 +48,7 @@ public static class Program
         var quitAfterShots = new Option<bool>("--quit-after-shots") { Description = "End the run once every --shots screenshot is saved (--frames stays the limit)." };
         var tap = new Option<string[]>("--tap") { Description = "Scripted tap, SECONDS:X,Y in fractions of the window, e.g. 2.5:0.5,0.62 (repeatable)." };
         var drag = new Option<string[]>("--drag") { Description = "Scripted drag, SECONDS:X,Y:X,Y:SECONDS, e.g. 9:0.5,0.75:0.5,0.55:3 (repeatable)." };
+        var bloom = new Option<string?>("--bloom") { Description = "Bloom: on, off or auto (off on a software renderer or under the target frame rate); default from settings.json, else auto." };
         var server = new Option<string?>("--server") { Description = $"Base address of the login, log and download servers (default: ${ServerAddress.EnvironmentVariable}, else {ServerAddress.DefaultBase})." };
         server.Validators.Add(result =>
         {
@@ -59,7 +61,7 @@ public static class Program
         var root = new RootCommand("Checkpoint Rush: drive from checkpoint to checkpoint against the clock.")
         {
             dataDir, size, fullscreen, windowed, lang, mute, frames, screenshot, scene, noStats, sandbox, aiCars, autopilot, uncapped, seed, shots,
-            level, endless, autoplay, quitOnResult, openPanel, openAt, tap, drag, quitAfterShots, server, noUpdate,
+            level, endless, autoplay, quitOnResult, openPanel, openAt, tap, drag, quitAfterShots, server, noUpdate, bloom,
         };
         CommandLineRules.Apply(root);
         root.SetAction(parse =>
@@ -73,6 +75,15 @@ public static class Program
                 QuitWhenShotsTaken = parse.GetValue(quitAfterShots),
                 ShowStats = !parse.GetValue(noStats),
             };
+            if (parse.GetValue(bloom) is { } bloomText)
+            {
+                if (!RenderQuality.TryParse(bloomText, out var quality))
+                {
+                    Console.Error.WriteLine($"--bloom expects on, off or auto, not '{bloomText}'.");
+                    return 2;
+                }
+                window.Bloom = quality;
+            }
             var sizeText = parse.GetValue(size);
             if (sizeText is not null)
             {

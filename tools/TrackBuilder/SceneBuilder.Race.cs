@@ -4,8 +4,21 @@ namespace CheckpointRush.TrackBuilder;
 
 internal sealed partial class SceneBuilder
 {
-    /// <summary>Half the chase camera's view on the ground, at its height over the car (x; z behind; z ahead).</summary>
-    private const float ViewHalfX = 16f, ViewBehind = 20f, ViewAhead = 34f;
+    /// <summary>Half the chase camera's view on the ground, at its height over the car (x; z).</summary>
+    private const float ViewHalfX = 16f, ViewHalfZ = 22f;
+
+    /// <summary>
+    /// How far the car may be from the point under the camera and still show whole between the
+    /// HUD's top bar and its buttons, less room for the camera trailing a fast car: the free part
+    /// of any screen from a tall phone to 16:9, under the camera's height, field of view and tilt (x; z).
+    /// </summary>
+    private const float CarReachX = 7.5f, CarReachZ = 8f;
+
+    /// <summary>The car's radius: how close its centre comes to a drivable cell's outer edge.</summary>
+    private const float CarRadius = 1.35f;
+
+    /// <summary>Where the overview shot stands: high over the middle, a little south for the camera's tilt.</summary>
+    private static readonly Vector3 Overview = new(0, 150, 8);
 
     private Node CheckpointNodes()
     {
@@ -29,7 +42,7 @@ internal sealed partial class SceneBuilder
         return node;
     }
 
-    /// <summary>The two cells in front of the mouth must be drivable.</summary>
+    /// <summary>The two cells in front of the mouth must be drivable, and not hold a tree.</summary>
     private void CheckMouth(PointSpec p, CellRect r)
     {
         var cells = p.Yaw switch
@@ -40,25 +53,44 @@ internal sealed partial class SceneBuilder
             _ => new[] { (r.Col - 1, r.Row), (r.Col - 1, r.Row + 1) },
         };
         foreach (var (c, row) in cells)
-            if (!_plan.Drivable(c, row))
+            if (!_plan.Drivable(c, row) || _plan.At(c, row) == CityPlan.Tree)
                 throw new FormatException($"{_plan.Track.Source}: checkpoint {p.Letter} opens onto '{_plan.At(c, row)}' at column {c}, row {row}");
     }
 
     /// <summary>The race controller, and the values it reads: checkpoints, the camera's corners and its overview position.</summary>
     private Node RaceValues()
     {
+        // The view stays over the map where it can; where the car can drive closer to the
+        // edge than that, the camera follows it far enough to keep it in the free part.
         float hw = _plan.Width * 0.5f, hd = _plan.Depth * 0.5f;
-        var min = new Vector3(-hw + ViewHalfX, 0, -hd + ViewBehind);
-        var max = new Vector3(hw - ViewHalfX, 0, hd - ViewAhead);
+        var (low, high) = DrivableExtent();
+        var min = new Vector3(MathF.Min(-hw + ViewHalfX, low.X + CarRadius + CarReachX), 0, MathF.Min(-hd + ViewHalfZ, low.Y + CarRadius + CarReachZ));
+        var max = new Vector3(MathF.Max(hw - ViewHalfX, high.X - CarRadius - CarReachX), 0, MathF.Max(hd - ViewHalfZ, high.Y - CarRadius - CarReachZ));
         var track = new Node("Track")
             .With(new Comp("BattleManager"))
             .With(new Comp("TrackInfo")
                 .Set("m_PointArray", Checkpoints.Select(c => new Raw(Node.Str("#Checkpoints/Point_" + c.Letter))).ToList())
                 .Set("m_LeftDown", new Raw(Node.Str("#Track/LeftDown")))
                 .Set("m_RightUp", new Raw(Node.Str("#Track/RightUp")))
-                .Set("m_CameraPosition", new Vector3(0, 150, -12)));
+                .Set("m_CameraPosition", Overview));
         track.Add(new Node("LeftDown") { Position = min });
         track.Add(new Node("RightUp") { Position = max });
         return track;
+    }
+
+    /// <summary>The world rectangle covered by the drivable cells (x and z).</summary>
+    private (Vector2 Low, Vector2 High) DrivableExtent()
+    {
+        var low = new Vector2(float.MaxValue);
+        var high = new Vector2(float.MinValue);
+        for (int r = 0; r < _plan.RowCount; r++)
+            for (int c = 0; c < _plan.Cols; c++)
+                if (_plan.Drivable(c, r))
+                {
+                    // Column c spans X(c)..X(c + 1); row r spans Z(r + 1)..Z(r), north up.
+                    low = Vector2.Min(low, new Vector2(_plan.X(c), _plan.Z(r + 1)));
+                    high = Vector2.Max(high, new Vector2(_plan.X(c + 1), _plan.Z(r)));
+                }
+        return (low, high);
     }
 }

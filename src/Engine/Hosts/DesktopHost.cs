@@ -31,7 +31,13 @@ public sealed class DesktopHost : EngineHost
     /// <summary>Opens the window first (the graphics device must exist before any scene loads).</summary>
     public static DesktopHost Create(HostOptions options, DesktopOptions window)
     {
-        var flags = RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.Msaa4xHint | RL.ConfigFlags.VSyncHint;
+        var bloom = window.Bloom ?? DesktopSettings.Load(options.PersistentDataPath ?? Application.DefaultPersistentDataPath(options.ProductName)).Bloom;
+        // No vertical sync: the frame rate is the game's target (65 on the phone), not the display's.
+        var flags = RL.ConfigFlags.ResizableWindow;
+        // With bloom the scene is drawn into a texture of its own; multisampling the window
+        // would only smooth the UI, at a full-screen price on a software renderer.
+        if (bloom == BloomQuality.Off)
+            flags |= RL.ConfigFlags.Msaa4xHint;
         if (window.Fullscreen)
             flags |= RL.ConfigFlags.FullscreenMode;
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
@@ -44,7 +50,9 @@ public sealed class DesktopHost : EngineHost
         // Escape is the game's back key, not a way out of the window.
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
         GraphicsDevice.IsAvailable = true;
+        var renderer = GlRendererName.Read();
         var host = new DesktopHost(options, window, new RealClock());
+        RenderQuality.Configure(bloom, renderer);
         host.Stats = host.Runtime.AddSystem(new StatsOverlay(host.Runtime));
         host.Stats.Visible = window.ShowStats;
         return host;
@@ -71,6 +79,7 @@ public sealed class DesktopHost : EngineHost
             double dt = now - last;
             last = now;
             frame++;
+            RenderQuality.OnFrame(now - start, (float)dt);
 
             RL.Raylib.BeginDrawing();
             RL.Raylib.ClearBackground(new RL.Color(18, 22, 30, 255));
@@ -81,12 +90,21 @@ public sealed class DesktopHost : EngineHost
             if (lastFrame && _window.ScreenshotPath is not null)
                 SaveScreenshot(_window.ScreenshotPath);
             RL.Raylib.EndDrawing();
+            if (frame == 1)
+                LogStartTime();
             if (lastFrame)
                 break;
         }
         if (Application.QuitRequested && _window.ScreenshotPath is not null && !File.Exists(_window.ScreenshotPath))
             Log.Warning("Quit before the screenshot frame; no screenshot saved.");
         return Application.ExitCode;
+    }
+
+    /// <summary>How long the start took, for measuring it: from the process's start to the first frame on screen.</summary>
+    private static void LogStartTime()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        Log.Info($"First frame drawn {(DateTime.Now - self.StartTime).TotalMilliseconds:0} ms after the process started");
     }
 
     /// <summary>Saves what has been drawn so far this frame.</summary>

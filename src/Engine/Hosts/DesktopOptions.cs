@@ -1,3 +1,5 @@
+using CheckpointRush.Engine.Rendering;
+
 namespace CheckpointRush.Engine.Hosts;
 
 /// <summary>Window settings of the desktop host.</summary>
@@ -32,6 +34,9 @@ public sealed class DesktopOptions
 
     /// <summary>Scripted pointer presses laid over the mouse (window tests and demos).</summary>
     public List<PointerGesture> Gestures { get; } = new();
+
+    /// <summary>Bloom level; null takes the settings file's (automatic without one).</summary>
+    public BloomQuality? Bloom { get; set; }
 
     /// <summary>Shows the frame rate and scene name in a corner.</summary>
     public bool ShowStats { get; set; } = true;

@@ -14,6 +14,7 @@ public sealed class NavMesh
 {
     private readonly float[] _clearance;
     private readonly Dictionary<float, RadiusLayer> _layers = new();
+    private readonly Dictionary<(int Cell, float Radius), DistanceField> _fields = new();
     private readonly PathSearch _search;
 
     private NavMesh(Vector2 min, float cellSize, int width, int depth, float maxClearance)
@@ -184,8 +185,71 @@ public sealed class NavMesh
         return path.Status == NavMeshPathStatus.Complete;
     }
 
-    /// <summary>Moves and connected regions for one agent radius, worked out once and kept.</summary>
     internal int LastExpanded => _search.LastExpanded;
+
+    /// <summary>How many destinations have a distance field.</summary>
+    public int PreparedDestinations => _fields.Count;
+
+    /// <summary>
+    /// Makes paths to a fixed place cheap for agents of this radius: a distance field to it is
+    /// built now (a few milliseconds), and later paths ending in its cell walk down the field
+    /// instead of searching. For places asked for again and again, such as a track's targets.
+    /// False when the place is off the grid or no agent of this radius fits near it.
+    /// </summary>
+    public bool PrepareDestination(Vector3 point, float radius) => PrepareDestinations([point], radius) == 1;
+
+    /// <summary>
+    /// <see cref="PrepareDestination"/> for several places at once, their fields built side by
+    /// side on the thread pool (each reads only the baked grid). Returns how many are prepared.
+    /// </summary>
+    public int PrepareDestinations(IReadOnlyList<Vector3> points, float radius)
+    {
+        radius = Math.Clamp(radius, 0f, MaxClearance);
+        var moves = LayerFor(radius).Moves;
+        var todo = new List<((int Cell, float Radius) Key, int X, int Z)>();
+        int prepared = 0;
+        foreach (var point in points)
+        {
+            var (x, z) = CellOf(NavMeshPath.Flat(point));
+            if (!InGrid(x, z))
+                continue;
+            var key = (z * Width + x, radius);
+            if (_fields.ContainsKey(key) || todo.Exists(t => t.Key == key))
+            {
+                prepared++;
+                continue;
+            }
+            int gx = x, gz = z;
+            if (!Walkable(x, z, radius))
+            {
+                int rings = (int)MathF.Ceiling((radius + 4f) / CellSize);
+                if (!_search.NearestCell(x, z, radius, rings, regionOf: -1, out gx, out gz))
+                    continue;
+            }
+            todo.Add((key, gx, gz));
+            prepared++;
+        }
+        var built = new DistanceField[todo.Count];
+        Parallel.For(0, todo.Count, i => built[i] = DistanceField.Build(Width, Depth, moves, todo[i].X, todo[i].Z));
+        for (int i = 0; i < todo.Count; i++)
+            _fields[todo[i].Key] = built[i];
+        return prepared;
+    }
+
+    /// <summary>Whether a path between these points takes a search (no prepared field serves it).</summary>
+    public bool NeedsSearch(Vector3 from, Vector3 to, float radius)
+    {
+        radius = Math.Clamp(radius, 0f, MaxClearance);
+        var (gx, gz) = CellOf(NavMeshPath.Flat(to));
+        var (sx, sz) = CellOf(NavMeshPath.Flat(from));
+        return FieldFor(gx, gz, radius) is not { } field || !InGrid(sx, sz) || !Walkable(sx, sz, radius)
+            || field.At(sx, sz) == DistanceField.Unreached;
+    }
+
+    internal DistanceField? FieldFor(int x, int z, float radius) =>
+        _fields.Count > 0 && InGrid(x, z) && _fields.TryGetValue((z * Width + x, radius), out var f) ? f : null;
+
+    /// <summary>Moves and connected regions for one agent radius, worked out once and kept.</summary>
 
     internal RadiusLayer LayerFor(float radius)
     {

@@ -111,16 +111,30 @@ public sealed class NavMeshAgent : Behaviour
     /// <summary>The agent's own velocity while it moves itself; otherwise the desired velocity.</summary>
     public Vector3 Velocity => UpdatePosition ? _velocity : DesiredVelocity;
 
-    /// <summary>Plans a path from here. True when it reaches the destination; a partial path to the nearest reachable point is followed otherwise.</summary>
+    /// <summary>A destination waits for a frame with search time left; the old path is followed meanwhile.</summary>
+    public bool PathPending { get; private set; }
+
+    /// <summary>
+    /// Plans a path from here. True when it reaches the destination; a partial path to the
+    /// nearest reachable point is followed otherwise. When this frame's searches are spent the
+    /// plan waits for a later frame (<see cref="PathPending"/>) and this returns false.
+    /// </summary>
     public bool SetDestination(Vector3 target)
     {
         var mesh = Mesh;
         if (CanKeepPath(mesh, target))
         {
             Destination = target;
+            PathPending = false;
             return _path.Status == NavMeshPathStatus.Complete;
         }
         Destination = target;
+        if (mesh.NeedsSearch(Transform.Position, target, Radius) && !NavigationSystem.Current.TryTakeSearch())
+        {
+            PathPending = true;
+            return false;
+        }
+        PathPending = false;
         bool complete = mesh.CalculatePath(Transform.Position, target, Radius, _path);
         _pathMesh = mesh;
         _pathRadius = Radius;
@@ -147,6 +161,7 @@ public sealed class NavMeshAgent : Behaviour
     {
         _path.Clear();
         _corner = 0;
+        PathPending = false;
     }
 
     /// <summary>Puts the agent somewhere else and drops its path; false when that place is not on the grid.</summary>
@@ -181,6 +196,8 @@ public sealed class NavMeshAgent : Behaviour
 
     protected override void Update()
     {
+        if (PathPending)
+            SetDestination(Destination);
         if (!UpdatePosition)
             return;
         float dt = Time.DeltaTime;

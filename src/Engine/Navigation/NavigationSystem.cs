@@ -1,6 +1,7 @@
 using CheckpointRush.Engine.Core;
 using CheckpointRush.Engine.Logging;
 using CheckpointRush.Engine.Physics;
+using CheckpointRush.Engine.Timing;
 
 namespace CheckpointRush.Engine.Navigation;
 
@@ -27,6 +28,30 @@ public sealed class NavigationSystem : EngineSystem
     public NavMeshBuildSettings DefaultSettings { get; set; } = new();
 
     internal NavMeshSurface? Surface { get; set; }
+
+    /// <summary>
+    /// Path searches allowed in one frame (0: no limit). Agents asking beyond it keep their
+    /// current path and plan in a later frame, so a crowd asking at once spreads its searches
+    /// instead of stalling one frame. Walks down a prepared distance field do not count.
+    /// </summary>
+    public int SearchesPerFrame { get; set; }
+
+    private int _searchFrame = -1;
+    private int _searchesThisFrame;
+
+    /// <summary>Takes one search of this frame's allowance; false when it is spent.</summary>
+    internal bool TryTakeSearch()
+    {
+        if (_searchFrame != Time.FrameCount)
+        {
+            _searchFrame = Time.FrameCount;
+            _searchesThisFrame = 0;
+        }
+        if (SearchesPerFrame > 0 && _searchesThisFrame >= SearchesPerFrame)
+            return false;
+        _searchesThisFrame++;
+        return true;
+    }
 
     /// <summary>How many times a grid was baked.</summary>
     public int BakeCount { get; private set; }

@@ -38,22 +38,33 @@ internal sealed class PathSearch
             if (!NearestCell(sx, sz, radius, rings, -1, out sx, out sz))
                 return; // off the grid or boxed in: invalid
         }
-        var regions = m.LayerFor(radius).Regions;
-        int region = regions[sz * m.Width + sx];
-
         var (gx, gz) = m.CellOf(goal);
-        bool exact = m.InGrid(gx, gz) && m.Walkable(gx, gz, radius) && regions[gz * m.Width + gx] == region;
+        bool exact;
         var status = NavMeshPathStatus.Complete;
-        if (!exact)
+        if (m.FieldFor(gx, gz, radius) is { } field && field.Descend(m.LayerFor(radius).Moves, sx, sz, _cells))
         {
-            int rings = Math.Max(m.Width, m.Depth) + Math.Max(Math.Abs(gx - sx), Math.Abs(gz - sz));
-            NearestCell(gx, gz, radius, rings, region, out gx, out gz);
-            // Close to a wall the agent cannot reach the exact point; that still counts as arriving.
-            if (Vector2.Distance(m.CenterOf(gx, gz), goal) > radius + m.CellSize)
+            exact = field.GoalX == gx && field.GoalZ == gz;
+            gx = field.GoalX;
+            gz = field.GoalZ;
+            if (!exact && Vector2.Distance(m.CenterOf(gx, gz), goal) > radius + m.CellSize)
                 status = NavMeshPathStatus.Partial;
+            LastExpanded = 0;
         }
-
-        Search(sx, sz, gx, gz, radius);
+        else
+        {
+            var regions = m.LayerFor(radius).Regions;
+            int region = regions[sz * m.Width + sx];
+            exact = m.InGrid(gx, gz) && m.Walkable(gx, gz, radius) && regions[gz * m.Width + gx] == region;
+            if (!exact)
+            {
+                int rings = Math.Max(m.Width, m.Depth) + Math.Max(Math.Abs(gx - sx), Math.Abs(gz - sz));
+                NearestCell(gx, gz, radius, rings, region, out gx, out gz);
+                // Close to a wall the agent cannot reach the exact point; that still counts as arriving.
+                if (Vector2.Distance(m.CenterOf(gx, gz), goal) > radius + m.CellSize)
+                    status = NavMeshPathStatus.Partial;
+            }
+            Search(sx, sz, gx, gz, radius);
+        }
 
         _points.Clear();
         _points.Add(startSnapped ? m.CenterOf(sx, sz) : start);

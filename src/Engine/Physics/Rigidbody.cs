@@ -23,6 +23,9 @@ public sealed class Rigidbody : Component
     private bool _continuous;
     private Vector3 _velocity;
     private float _yawRate;
+    private float _rollingGrip;
+    private float _sideGrip;
+    private Vector2 _push;
 
     internal Body? Body;
     internal readonly List<Collider> Colliders = new();
@@ -52,6 +55,25 @@ public sealed class Rigidbody : Component
     {
         get => _drag;
         set { _drag = Math.Max(0f, value); if (Body is not null && !_isKinematic) Body.LinearDamping = _drag; }
+    }
+
+    /// <summary>
+    /// The road's braking of this body when nothing pushes it, in units/s² (0: the body does
+    /// not rest on the road, e.g. a boat). See <see cref="GroundGrip"/>.
+    /// </summary>
+    [SerializeField]
+    public float RollingGrip
+    {
+        get => _rollingGrip;
+        set => _rollingGrip = Math.Max(0f, value);
+    }
+
+    /// <summary>The road's braking of a slide across the way the body is pushed, in units/s².</summary>
+    [SerializeField]
+    public float SideGrip
+    {
+        get => _sideGrip;
+        set => _sideGrip = Math.Max(0f, value);
     }
 
     [SerializeField]
@@ -153,6 +175,8 @@ public sealed class Rigidbody : Component
         if (body is null || _isKinematic)
             return;
         var f = new AVector2(force.X, force.Z);
+        if (mode is ForceMode.Force or ForceMode.Acceleration)
+            _push += new Vector2(force.X, force.Z);
         switch (mode)
         {
             case ForceMode.Force:
@@ -313,6 +337,13 @@ public sealed class Rigidbody : Component
             if ((_constraints & RigidbodyConstraints.FreezePositionZ) != 0) v.Y = 0f;
             body.LinearVelocity = v;
         }
+        if (!_isKinematic && (_rollingGrip > 0f || _sideGrip > 0f))
+        {
+            var v = body.LinearVelocity;
+            var gripped = GroundGrip.Apply(new Vector2(v.X, v.Y), _push, _rollingGrip, _sideGrip, dt);
+            body.LinearVelocity = new AVector2(gripped.X, gripped.Y);
+        }
+        _push = Vector2.Zero;
         _stepStart = body.Position;
         _stepStartAngle = body.Rotation;
     }

@@ -105,8 +105,13 @@ public sealed partial class UISystem : EngineSystem
         {
             return;
         }
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         Submit(Renderer);
+        LastDrawTime = System.Diagnostics.Stopwatch.GetElapsedTime(start);
     }
+
+    /// <summary>How long the last frame's submission to the renderer took (what the UI costs the frame to draw).</summary>
+    public TimeSpan LastDrawTime { get; private set; }
 
     public override void EndOfFrame()
     {

@@ -45,6 +45,22 @@ public sealed class AssetMgr : SingletonMono<AssetMgr>
     /// <summary>The same, typed: null also when the asset is of another type.</summary>
     public static T? LoadObject<T>(string pathName, bool isCache) where T : class => Instance.LoadObjectImpl(pathName, isCache, typeof(T)) as T;
 
+    /// <summary>
+    /// Loads an asset into the cache ahead of its first use, so that use reads no file. The load
+    /// count counts uses, so it stays as it is. False when the key is unknown or the load failed.
+    /// </summary>
+    public static bool Preload(string pathName)
+    {
+        var self = Instance;
+        if (self.m_CacheDic.ContainsKey(pathName))
+            return true;
+        var result = Store.Load(pathName, typeof(object));
+        if (result.Asset is null)
+            return false;
+        self.m_CacheDic[pathName] = result.Asset;
+        return true;
+    }
+
     private object? LoadObjectImpl(string pathName, bool isCache, Type type)
     {
         if (isCache && m_CacheDic.TryGetValue(pathName, out var cached) && type.IsInstanceOfType(cached))

@@ -15,8 +15,9 @@ public sealed class FrameRateLog : Behaviour
     private const double Period = 5.0;
 
     private double _from;
+    private double _last;
     private int _frames;
-    private float _slowest;
+    private double _slowest;
 
     public static void Install()
     {
@@ -25,18 +26,20 @@ public sealed class FrameRateLog : Behaviour
         go.AddComponent<FrameRateLog>();
     }
 
-    protected override void Start() => _from = Time.RealtimeSinceStartup;
+    protected override void Start() => _from = _last = Time.RealtimeSinceStartup;
 
     protected override void Update()
     {
         // Scenes and panels may set their own rate; the measurement wants none.
         Application.TargetFrameRate = 0;
         _frames++;
-        _slowest = Math.Max(_slowest, Time.UnscaledDeltaTime);
+        // The real time between frames: the frame time the game sees is capped, which would hide a long load.
         double now = Time.RealtimeSinceStartup;
+        _slowest = Math.Max(_slowest, now - _last);
+        _last = now;
         if (now - _from < Period)
             return;
-        Log.Info($"Frame rate: {_frames / (now - _from):0.0} fps over {now - _from:0.0} s, slowest frame {_slowest * 1000f:0.0} ms ({SceneManager.ActiveScene.Name})");
+        Log.Info($"Frame rate: {_frames / (now - _from):0.0} fps over {now - _from:0.0} s, slowest frame {_slowest * 1000:0.0} ms ({SceneManager.ActiveScene.Name})");
         _from = now;
         _frames = 0;
         _slowest = 0f;

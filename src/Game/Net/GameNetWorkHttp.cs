@@ -1,4 +1,7 @@
+using System.Collections;
 using CheckpointRush.Engine.Logging;
+using CheckpointRush.Engine.Timing;
+using CheckpointRush.Engine.Web;
 using CheckpointRush.Game.Frame;
 using Com.Proto;
 
@@ -89,7 +92,44 @@ public sealed class GameNetWorkHttp : SingletonMono<GameNetWorkHttp>
         $"&operatorId={UrlText.Number(operatorId)}&regTime={UrlText.Number(regTime)}&isInternal={UrlText.Number(isInternal)}" +
         $"&channel={UrlText.Number(channel)}&token={UrlText.Escape(token)}";
 
-    private void Report(string query) => NetGet(LogServerIP + query, static answer => Log.Info(answer));
+    private readonly ReportBackoff _backoff = new();
+
+    /// <summary>Whether reports are being dropped because the log server was not reached.</summary>
+    public bool IsLogServerUnreachable => _backoff.IsOutage;
+
+    internal ReportBackoff Backoff => _backoff;
+
+    private void Report(string query)
+    {
+        if (_backoff.MaySend(Time.RealtimeSinceStartup))
+            StartCoroutine(ReportRoutine(LogServerIP + query));
+    }
+
+    /// <summary>
+    /// One report. An answer, even an HTTP error, is logged as any GET's; a server that is not
+    /// there is logged once per outage, and the reports after it wait for the next try.
+    /// </summary>
+    private IEnumerator ReportRoutine(string url)
+    {
+        var request = WebRequest.Get(url);
+        yield return request;
+        if (request.Succeeded)
+        {
+            _backoff.Answered();
+            Log.Info(request.Text);
+        }
+        else if (request.ResponseCode == 0)
+        {
+            if (_backoff.Unreachable(Time.RealtimeSinceStartup))
+                Log.Warning($"Log server unreachable ({request.Error}); play reports are dropped, one try every {ReportBackoff.RetryEvery:0} s until it answers");
+        }
+        else
+        {
+            _backoff.Answered();
+            Log.Warning($"{url} {request.Error}");
+            Log.Info(NetError);
+        }
+    }
 
     private void OnLogin2002Message(byte[]? body)
     {

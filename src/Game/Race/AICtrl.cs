@@ -1,5 +1,7 @@
+using System.Diagnostics;
 using System.Numerics;
 using CheckpointRush.Engine.Core;
+using CheckpointRush.Engine.Logging;
 using CheckpointRush.Engine.Navigation;
 using CheckpointRush.Engine.Physics;
 using CheckpointRush.Engine.Timing;
@@ -17,6 +19,9 @@ public sealed class AICtrl : Behaviour
 
     /// <summary>Seconds between destination requests after the first one.</summary>
     public const float RefreshTime = 0.3f;
+
+    /// <summary>The navigation agent's radius.</summary>
+    public const float AgentRadius = 1f;
 
     public Rigidbody? m_Rigidbody;
     public NavMeshAgent? m_Navigator;
@@ -48,7 +53,7 @@ public sealed class AICtrl : Behaviour
         m_NavigatorObject.Transform.SetParent(Transform, worldPositionStays: false);
         m_NavigatorObject.Transform.LocalPosition = Vector3.Zero;
         var agent = m_NavigatorObject.AddComponent<NavMeshAgent>();
-        agent.Radius = 1f;
+        agent.Radius = AgentRadius;
         agent.Speed = 1f;
         agent.AngularSpeed = 60f;
         agent.Height = 1f;
@@ -62,6 +67,22 @@ public sealed class AICtrl : Behaviour
         m_DirSpeed = config[3];
         if (m_Rigidbody is not null)
             m_Rigidbody.Drag = config[4];
+    }
+
+    /// <summary>
+    /// AI cars only ever drive to checkpoints: a distance field to each, built with the track,
+    /// makes their route refreshes lookups instead of searches.
+    /// </summary>
+    public static void PrepareRoutes(IEnumerable<PointTriggerCom> points, float radius = AgentRadius)
+    {
+        var mesh = NavigationSystem.Install(EngineRuntime.Current).NavMesh;
+        long start = Stopwatch.GetTimestamp();
+        var places = new List<Vector3>();
+        foreach (var point in points)
+            if (IsAlive(point))
+                places.Add(point.Transform.Position);
+        int count = mesh.PrepareDestinations(places, radius);
+        Log.Info($"Routes to {count} checkpoints at radius {radius} ready in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0.0} ms");
     }
 
     protected override void Update()

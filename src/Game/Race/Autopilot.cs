@@ -1,6 +1,7 @@
 using System.Numerics;
 using CheckpointRush.Engine.Core;
 using CheckpointRush.Engine.Navigation;
+using CheckpointRush.Engine.Scenes;
 using CheckpointRush.Engine.Timing;
 
 namespace CheckpointRush.Game.Race;
@@ -25,8 +26,8 @@ public sealed class Autopilot : Behaviour
     /// <summary>Deceleration planned for when slowing down for what comes next; below what the car can do.</summary>
     public float m_Braking = 28f;
 
-    /// <summary>How hard the stick corrects the difference between the wanted and the actual velocity.</summary>
-    public float m_Gain = 0.25f;
+    /// <summary>How far past the wanted direction the stick leans to take out the difference from the actual velocity.</summary>
+    public float m_Gain = 0.5f;
 
     private readonly NavMeshPath _path = new();
     private BattleManager? _race;
@@ -43,6 +44,17 @@ public sealed class Autopilot : Behaviour
         GameObject.DontDestroyOnLoad(go);
         return go.AddComponent<Autopilot>();
     }
+
+    // A fresh scene is looked at on its first frame, so the routes are ready before the race runs.
+    protected override void OnEnable() => SceneManager.SceneLoaded += OnSceneLoaded;
+
+    protected override void OnDisable()
+    {
+        if (EngineRuntime.HasCurrent)
+            SceneManager.SceneLoaded -= OnSceneLoaded;
+    }
+
+    private void OnSceneLoaded(Scene _) => _searchIn = 0f;
 
     protected override void InputUpdate()
     {
@@ -70,6 +82,9 @@ public sealed class Autopilot : Behaviour
             // A scene without a race is looked at again now and then, not every frame.
             _searchIn = 0.5f;
             _race = GameObject.FindObjectOfType<BattleManager>();
+            // Its targets are the checkpoints too: the same distance fields, at its own radius.
+            if (_race is not null)
+                AICtrl.PrepareRoutes(_race.m_PointArray, m_Radius);
         }
         return _race?.m_PlayerCtrl is { } car && IsAlive(car) ? car : null;
     }
@@ -112,11 +127,15 @@ public sealed class Autopilot : Behaviour
         }
         float speed = MathF.Min(car.m_MaxSpeed, allowed);
         var v = car.m_Rigidbody.Velocity;
+        var velocity = new Vector2(v.X, v.Z);
         var wanted = toAim / distance * speed;
-        var push = (wanted - new Vector2(v.X, v.Z)) * m_Gain;
-        // Full stick whenever the correction is large; the car's force does the rest.
-        float length = push.Length();
-        Write(length > 1f ? push / length : push);
+        // The road turns the car towards the stick, so the stick points where the car should
+        // go, a little past it to take out the drift; too fast, it lets go and the road brakes.
+        var way = wanted + (wanted - velocity) * m_Gain;
+        float over = velocity.Length() - speed;
+        float push = over <= 0f ? 1f : MathF.Max(0f, 1f - over / 1.5f);
+        float length = way.Length();
+        Write(length < 1e-4f ? Vector2.Zero : way / length * push);
     }
 
     /// <summary>

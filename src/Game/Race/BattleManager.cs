@@ -150,6 +150,7 @@ public partial class BattleManager
             return;
         }
         LoadGamePrefab();
+        WarmUp();
         StatGmae();
     }
 

@@ -1,25 +1,28 @@
 using System.Numerics;
 using CheckpointRush.Engine.Core;
 using CheckpointRush.Engine.Platform;
+using CheckpointRush.Engine.Timing;
 
 namespace CheckpointRush.Game.Race;
 
 /// <summary>
-/// Steering from the desktop's devices: arrow keys or WASD, and the first gamepad's left
-/// stick. Each writes the stick direction only when it is used, so it never fights the touch
-/// stick; letting go gives zero unless another device has taken over.
+/// Steering from the desktop's devices: arrow keys or WASD (eased towards the held keys, see
+/// <see cref="KeyEasing"/>), and the first gamepad's left stick. Each writes the stick
+/// direction only when it is used, so it never fights the touch stick; letting go gives zero
+/// unless another device has taken over.
 /// </summary>
 public sealed class DesktopSteer : Behaviour
 {
     /// <summary>Stick travel ignored around the centre; the rest is stretched back to 0..1.</summary>
     public float m_PadDeadZone = 0.18f;
 
+    private readonly KeyEasing _keyEasing = new();
     private Vector2 _lastKeys;
     private Vector2 _lastPad;
 
     protected override void InputUpdate()
     {
-        var keys = KeyDirection();
+        var keys = _keyEasing.Step(KeyDirection(), Time.UnscaledDeltaTime);
         if (keys != _lastKeys)
         {
             if (keys == Vector2.Zero) SteerInput.Release(SteerSource.Keys);

@@ -159,6 +159,33 @@ public sealed class NavigationTests : IDisposable
         Assert.Equal(new Vector3(10, 0, 8), agent.Corners[^1]);
     }
 
+    [Theory]
+    [InlineData(false, new[] { 2, 4, 5 })]
+    [InlineData(true, new[] { 5, 5, 5 })]
+    public void ACrowdAskingAtOnceSpreadsItsSearchesOverFrames(bool prepared, int[] plannedAfterFrames)
+    {
+        NavigationSystem.Install(EngineRuntime.Current).SearchesPerFrame = 2;
+        var goal = new Vector3(10, 0, 0);
+        if (prepared)
+            Assert.True(Mesh.PrepareDestination(goal, 1f));
+        var agents = Enumerable.Range(0, 5).Select(i => Agent(new Vector3(-10, 0, -8 + 4 * i))).ToList();
+        _world.Host.Step();
+
+        var planned = new List<int>();
+        foreach (var a in agents)
+            a.SetDestination(goal);
+        planned.Add(agents.Count(a => a.HasPath));
+        for (int frame = 0; frame < 2; frame++)
+        {
+            _world.Host.Step();
+            planned.Add(agents.Count(a => a.HasPath));
+        }
+
+        Assert.Equal(plannedAfterFrames, planned);
+        Assert.All(agents, a => Assert.False(a.PathPending));
+        Assert.All(agents, a => Assert.Equal(goal, a.Corners[^1]));
+    }
+
     [Fact]
     public void AgentThatMovesItselfArrives()
     {

@@ -39,6 +39,9 @@ public sealed class PlayerCollisionTests : IDisposable
     {
         var ai = _world.Spawn("Prefabs/ai.prefab", default);
         ai.Transform.LocalScale = Vector3.One * 0.8f;
+        // Rolling free, as the car does here: a gripped AI car would stop dead and be hit again.
+        var body = ai.GetComponent<Engine.Physics.Rigidbody>()!;
+        body.RollingGrip = body.SideGrip = 0f;
         return ai;
     }
 

@@ -43,6 +43,38 @@ public sealed class SteeringTests : IDisposable
         Assert.Equal(Vector2.Zero, TouchMove.InputDir);
     }
 
+    [Theory]
+    // held first, then added or switched to, frames of 0.02 s, the direction's angle after (degrees from +x)
+    [InlineData(KeyCode.UpArrow, KeyCode.RightArrow, 3, 90f - 21.6f)] // a short tap bends the way a little
+    [InlineData(KeyCode.UpArrow, KeyCode.RightArrow, 10, 45f)] // held, it settles on the diagonal
+    [InlineData(KeyCode.RightArrow, KeyCode.None, 0, 0f)] // from rest the keys act at once
+    public void A_side_key_swings_the_direction_round_at_the_turn_rate(KeyCode first, KeyCode added, int frames, float degrees)
+    {
+        Keys(true, first);
+        _world.Run(20);
+        if (added != KeyCode.None)
+        {
+            _world.Host.Input.SetKey(added, true);
+            _world.Run(frames);
+        }
+
+        var d = TouchMove.InputDir;
+        Assert.Equal(1f, d.Length(), 4);
+        Assert.Equal(degrees, MathF.Atan2(d.Y, d.X) * 180f / MathF.PI, 1);
+    }
+
+    [Fact]
+    public void A_reversal_acts_at_once_and_so_does_letting_go()
+    {
+        Keys(true, KeyCode.UpArrow);
+        Keys(false, KeyCode.UpArrow);
+        Assert.Equal(Vector2.Zero, TouchMove.InputDir);
+        Keys(true, KeyCode.UpArrow);
+        _world.Host.Input.SetKey(KeyCode.UpArrow, false);
+        Keys(true, KeyCode.DownArrow);
+        Assert.Equal(new Vector2(0f, -1f), TouchMove.InputDir);
+    }
+
     [Fact]
     public void OppositeKeysCancel()
     {
@@ -78,6 +110,7 @@ public sealed class SteeringTests : IDisposable
         Keys(true, KeyCode.D); // a new key is a use of the keys
         Assert.Equal(SteerSource.Keys, SteerInput.Owner);
         SteerInput.Release(SteerSource.Touch); // a finger lifting no longer owns anything
+        _world.Run(10); // eased round to the diagonal
         Assert.True(TouchMove.InputDir.X > 0.7f);
 
         _world.Host.Input.GamepadStick = new Vector2(-1f, 0f);

@@ -52,11 +52,16 @@ internal sealed class RaceWorld : IDisposable
         return go;
     }
 
-    /// <summary>The player's car as the race sets it up, at rest with no drag unless asked.</summary>
-    public PlayerCtrl Player(Vector3 position, float drag = 0f)
+    /// <summary>
+    /// The player's car as the race sets it up, at rest; with no drag and no road grip unless
+    /// asked, so a step changes its velocity by exactly the force.
+    /// </summary>
+    public PlayerCtrl Player(Vector3 position, float drag = 0f, bool grip = false)
     {
         var car = Spawn("Prefabs/player.prefab", position).GetComponent<PlayerCtrl>()!;
         car.m_Rigidbody.Drag = drag;
+        if (!grip)
+            car.m_Rigidbody.RollingGrip = car.m_Rigidbody.SideGrip = 0f;
         car.m_Force = 48f;
         car.m_MaxSpeed = 28f;
         car.m_CrashFactor = 0.06f;

@@ -102,6 +102,31 @@ public sealed class AdScreenTests
         Assert.Null(ads.Screen.BannerObject);
     }
 
+    [Theory]
+    [InlineData(540, 960, 84.4f)] // the game's panels at half size
+    [InlineData(1280, 720, 63.3f)] // a wide window: the panels match its height
+    [InlineData(1920, 1080, 94.9f)]
+    [InlineData(1080, 2340, 168.8f)] // a tall phone: the panels match its width
+    public void The_banner_strip_scales_with_the_game_panels_on_every_screen_shape(int width, int height, float strip)
+    {
+        using var ads = new AdHarness(ui: true).Start();
+        ads.Complete(AdFormat.Banner, filled: true);
+        ads.RunFor(0.5);
+        SDKMgr.ShowBannerAd();
+        ads.Step();
+        ads.Step();
+
+        // Resized while shown, as a desktop window may be.
+        ads.Host.Resize(width, height);
+        ads.Step();
+        ads.Step();
+
+        var image = ads.Screen.BannerObject!.GetComponentsInChildren<Image>().Single(i => i.Name == "Strip");
+        var bounds = UIConversions.ScreenBounds(image.RectTransform);
+        Assert.Equal(strip, bounds.Height, 0.5);
+        Assert.Equal(width, bounds.Width, 0.5);
+    }
+
     [Fact]
     public void The_loading_overlay_is_a_screen_with_a_turning_spinner_and_a_line_of_text()
     {

@@ -5,13 +5,14 @@ namespace CheckpointRush.Engine.Rendering.Raylib;
 
 /// <summary>
 /// Bloom: the view is drawn into a texture, its bright parts are cut out at reduced size,
-/// blurred back and forth, and added over the view on the screen.
+/// blurred back and forth there, and the view and its glow are put on the screen in one pass.
 /// </summary>
 internal sealed unsafe class BloomPass : IDisposable
 {
     private RL.Shader _bright;
     private RL.Shader _blur;
-    private int _locThreshold, _locStep;
+    private RL.Shader _composite;
+    private int _locThreshold, _locStep, _locGlow, _locIntensity;
     private RL.RenderTexture2D _scene, _a, _b;
     private int _w, _h, _down;
     private bool _loaded;
@@ -26,6 +27,9 @@ internal sealed unsafe class BloomPass : IDisposable
             _blur = RL.Raylib.LoadShaderFromMemory(null, LitShader.Blur);
             _locThreshold = RL.Raylib.GetShaderLocation(_bright, "threshold");
             _locStep = RL.Raylib.GetShaderLocation(_blur, "texelStep");
+            _composite = RL.Raylib.LoadShaderFromMemory(null, LitShader.Composite);
+            _locGlow = RL.Raylib.GetShaderLocation(_composite, "glow");
+            _locIntensity = RL.Raylib.GetShaderLocation(_composite, "intensity");
             _loaded = true;
         }
         if (w != _w || h != _h || down != _down)
@@ -65,22 +69,17 @@ internal sealed unsafe class BloomPass : IDisposable
             BlurInto(_a, _b.Texture, new Vector2(0f, 1f / sh));
         }
 
-        // A plain copy: see-through surfaces left the texture's alpha below 1, which must not blend with the window.
+        // Written, not blended: see-through surfaces left the texture's alpha below 1, which must not blend with the window.
+        float glow = Math.Max(0f, settings.Intensity);
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.DisableColorBlend();
+        RL.Raylib.BeginShaderMode(_composite);
+        RL.Raylib.SetShaderValue(_composite, _locIntensity, &glow, RL.ShaderUniformDataType.Float);
+        RL.Raylib.SetShaderValueTexture(_composite, _locGlow, _a.Texture);
         Blit(_scene.Texture, x, y, w, h, RL.Color.White);
+        RL.Raylib.EndShaderMode();
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.EnableColorBlend();
-        RL.Raylib.BeginBlendMode(RL.BlendMode.Additive);
-        float glow = Math.Max(0f, settings.Intensity);
-        // Additive strength rides on the tint's alpha, at most 1 a draw.
-        while (glow > 0.001f)
-        {
-            float part = MathF.Min(glow, 1f);
-            Blit(_a.Texture, x, y, w, h, new RL.Color(255, 255, 255, (int)(part * 255)));
-            glow -= part;
-        }
-        RL.Raylib.EndBlendMode();
     }
 
     private void BlurInto(RL.RenderTexture2D target, RL.Texture2D source, Vector2 step)
@@ -112,6 +111,7 @@ internal sealed unsafe class BloomPass : IDisposable
         {
             RL.Raylib.UnloadShader(_bright);
             RL.Raylib.UnloadShader(_blur);
+            RL.Raylib.UnloadShader(_composite);
             _loaded = false;
         }
     }

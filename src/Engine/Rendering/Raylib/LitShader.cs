@@ -97,4 +97,19 @@ internal static class LitShader
             finalColor = vec4(sum, 1.0);
         }
         """;
+
+    /// <summary>The view and its glow in one full-screen pass (a copy and an additive blend cost two).</summary>
+    public const string Composite = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform sampler2D glow;
+        uniform float intensity;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 c = texture(texture0, fragTexCoord).rgb + texture(glow, fragTexCoord).rgb * intensity;
+            finalColor = vec4(c, 1.0);
+        }
+        """;
 }

@@ -19,6 +19,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend
     private RL.Material _material;
     private readonly Texture2D _white;
     private readonly BloomPass _bloom = new();
+    private readonly ScaledView _scaled = new();
     private readonly int _locLightDir, _locLightColor, _locSky, _locGround, _locEmission, _locViewPos,
         _locFogColor, _locFogParams, _locUnlit, _locUv;
 
@@ -50,11 +51,18 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend
         var rect = camera.PixelRect;
         int x = (int)rect.X, y = (int)rect.Y, w = (int)rect.Z, h = (int)rect.W;
         bool full = x == 0 && y == 0 && w == Screen.Width && h == Screen.Height;
-        if (bloom is not null && _bloom.Begin(w, h, bloom))
+        if (bloom is not null && RenderQuality.BloomActive && _bloom.Begin(w, h, bloom))
         {
             Clear(camera);
             DrawScene(camera, list, lighting, w, h);
             _bloom.End(x, y, w, h, bloom);
+            return;
+        }
+        if (RenderQuality.MaxScenePixels > 0 && (long)w * h > RenderQuality.MaxScenePixels && _scaled.Begin(w, h, RenderQuality.MaxScenePixels))
+        {
+            Clear(camera);
+            DrawScene(camera, list, lighting, w, h);
+            _scaled.End(x, y, w, h);
             return;
         }
         if (!full)
@@ -148,6 +156,7 @@ internal sealed unsafe class RaylibRenderer : IRenderBackend
     public void Dispose()
     {
         _bloom.Dispose();
+        _scaled.Dispose();
         RaylibMeshes.ReleaseAll();
         RL.Raylib.UnloadShader(_shader);
     }

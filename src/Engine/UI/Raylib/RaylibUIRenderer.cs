@@ -4,15 +4,20 @@ using RL = Raylib_cs;
 namespace CheckpointRush.Engine.UI.Raylib;
 
 /// <summary>
-/// Draws UI quads with rlgl (textured quads in screen pixels), clips with the scissor, and keeps
-/// a device copy of each font atlas (white with the atlas as alpha, mipmapped for small text).
+/// Draws UI quads in batches (one draw call per run of quads with the same texture and clip),
+/// clips with the scissor, and keeps a device copy of each font atlas (white with the atlas as
+/// alpha, mipmapped for small text).
 /// </summary>
 internal sealed class RaylibUIRenderer : IUIRenderer
 {
-    private const int QuadsPerBatch = 512;
-
     private readonly Dictionary<FontAtlas, (RL.Texture2D Texture, int Version)> _atlases = new();
+    private RaylibQuadBatch? _batch;
     private bool _clipping;
+
+    /// <summary>Quads and draw calls of the last frame.</summary>
+    public int Quads => _batch?.Quads ?? 0;
+
+    public int DrawCalls => _batch?.DrawCalls ?? 0;
 
     public void BeginFrame(int screenWidth, int screenHeight)
     {
@@ -21,10 +26,13 @@ internal sealed class RaylibUIRenderer : IUIRenderer
         RL.Rlgl.DisableBackfaceCulling();
         RL.Rlgl.DisableDepthTest();
         _clipping = false;
+        _batch ??= new RaylibQuadBatch();
+        _batch.BeginFrame(screenWidth, screenHeight);
     }
 
     public void SetClip(UIRect? clip)
     {
+        _batch?.Flush();
         if (_clipping)
             RL.Raylib.EndScissorMode();
         _clipping = clip is not null;
@@ -35,30 +43,11 @@ internal sealed class RaylibUIRenderer : IUIRenderer
         }
     }
 
-    public void DrawQuads(ReadOnlySpan<UIVertex> vertices, UITexture texture)
-    {
-        uint id = TextureId(texture);
-        RL.Rlgl.SetTexture(id);
-        int quads = vertices.Length / 4;
-        for (int start = 0; start < quads; start += QuadsPerBatch)
-        {
-            int n = Math.Min(QuadsPerBatch, quads - start);
-            RL.Rlgl.CheckRenderBatchLimit(n * 4);
-            RL.Rlgl.Begin(RL.DrawMode.Quads);
-            for (int v = start * 4; v < (start + n) * 4; v++)
-            {
-                ref readonly var x = ref vertices[v];
-                RL.Rlgl.Color4ub(x.Color.R, x.Color.G, x.Color.B, x.Color.A);
-                RL.Rlgl.TexCoord2f(x.UV.X, 1f - x.UV.Y);
-                RL.Rlgl.Vertex2f(x.Position.X, x.Position.Y);
-            }
-            RL.Rlgl.End();
-        }
-        RL.Rlgl.SetTexture(0);
-    }
+    public void DrawQuads(ReadOnlySpan<UIVertex> vertices, UITexture texture) => _batch?.Add(vertices, TextureId(texture));
 
     public void EndFrame()
     {
+        _batch?.Flush();
         if (_clipping)
             RL.Raylib.EndScissorMode();
         _clipping = false;
@@ -109,6 +98,8 @@ internal sealed class RaylibUIRenderer : IUIRenderer
 
     public void Dispose()
     {
+        _batch?.Dispose();
+        _batch = null;
         foreach (var (tex, _) in _atlases.Values)
             RL.Raylib.UnloadTexture(tex);
         _atlases.Clear();

@@ -68,6 +68,7 @@ public sealed class SandboxRace : Behaviour
             p.IsPlayerTrigger = false;
             p.m_SeedPlayerEvent = false;
         }
+        AICtrl.PrepareRoutes(_points);
         var tuning = PlayerModel.Instance;
         float scale = tuning.Scale;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CheckpointRush.Engine.Core;
 using CheckpointRush.Engine.Mathematics;
+using CheckpointRush.Engine.Platform;
 using CheckpointRush.Engine.UI;
 using CheckpointRush.Game.Sdk.Ads.Service;
 using CheckpointRush.Game.Sdk.Screens;
@@ -15,6 +16,9 @@ internal sealed class BannerStripView
     public BannerStripView(LocalBannerView banner)
     {
         Root = UiParts.Overlay("LocalAdBanner", SortingOrder);
+        // Sized with the game's panels, not as a full-screen advert is.
+        Root.GetComponent<CanvasScaler>()!.MatchWidthOrHeight = GameCanvasShape.MatchFor(Screen.Width, Screen.Height);
+        Root.AddComponent<GameCanvasShape>();
         var house = HouseAd.All[0];
         bool bottom = banner.Anchor == BannerAnchor.Bottom;
         // The strip keeps the banner's shape across the full width of the reference canvas.
