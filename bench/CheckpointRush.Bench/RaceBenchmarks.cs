@@ -103,7 +103,7 @@ public class RaceBenchmarks
         Track = BusiestTrack();
         LevelModel.Instance.SetBattleModel(BattleModel.Endless);
         BattleManager.s_RandomSeed = 3;
-        Autopilot.Install();
+        Autopilot.DriveEveryRace();
         _host.Runtime.Scenes.RequestLoad(Track);
         _host.Steps(2, Frame);
         _race = GameObject.FindObjectOfType<BattleManager>() ?? throw new InvalidOperationException("no race on " + Track);

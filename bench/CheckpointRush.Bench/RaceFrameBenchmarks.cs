@@ -23,9 +23,17 @@ public class RaceFrameBenchmarks
     public void SetupEmpty() => _host = NewHost(withRace: false);
 
     [GlobalSetup(Targets = [nameof(RaceFrame)])]
-    public void SetupRace()
+    public void SetupRace() => StartRace(drawn: false);
+
+    [GlobalSetup(Targets = [nameof(DrawnRaceFrame)])]
+    public void SetupDrawnRace() => StartRace(drawn: true);
+
+    private void StartRace(bool drawn)
     {
         _host = NewHost(withRace: true);
+        // The draw phase culls and sorts every camera's view and lays the UI out into quads, for
+        // the recording renderers; headless hosts skip it unless asked.
+        _host.Runtime.DrawFrames = drawn;
         // Until all 20 AI cars are out (one every 0.4 s; arrivals are replaced) and under way.
         var race = GameObject.FindObjectOfType<SandboxRace>() ?? throw new InvalidOperationException("no sandbox race");
         if (!_host.StepUntil(() => race.AiCars.Count >= 20, 3000, 0.02f))
@@ -47,6 +55,9 @@ public class RaceFrameBenchmarks
     [Benchmark(Description = "race frame: Level_6, player on autopilot, 20 AI cars")]
     public void RaceFrame() => _host!.Step(0.02f);
 
+    [Benchmark(Description = "race frame as above, drawn into the recording renderers")]
+    public void DrawnRaceFrame() => _host!.Step(0.02f);
+
     private HeadlessHost NewHost(bool withRace)
     {
         _root = Path.Combine(Path.GetTempPath(), "cr-race-bench-" + Guid.NewGuid().ToString("N")[..8]);
@@ -63,7 +74,7 @@ public class RaceFrameBenchmarks
             {
                 GameBootstrap.Configure(runtime);
                 if (withRace)
-                    SandboxRace.Install(runtime, options);
+                    SandboxRace.AddToEveryTrack(runtime, options);
             },
         });
         host.Step(0.02f);

@@ -35,9 +35,9 @@ public class UiBenchmarks
     {
         _folders = new BenchFolders();
         var options = _folders.Options();
-        options.Configure = rt => _ui = UISystem.Install(rt, new RecordingUIRenderer());
         _host = HeadlessHost.Create(options);
-        _tweens = _host.Runtime.GetSystem<TweenSystem>()!;
+        _ui = UISystem.Current;
+        _tweens = TweenSystem.Current;
         _ui.DefaultFont = Font.FromFile(File.ReadAllBytes(FontPath()), "game");
         var canvas = UIObject.Create("Canvas");
         canvas.AddComponent<Canvas>();
@@ -81,7 +81,7 @@ public class UiBenchmarks
 
     private void Frame()
     {
-        _ui.EarlyUpdate();
+        _ui.InputUpdate();
         _tweens.LateFrame();
         _ui.LateFrame();
         _ui.Draw();

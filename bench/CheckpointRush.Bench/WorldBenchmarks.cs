@@ -37,7 +37,7 @@ public class WorldBenchmarks
         City.Build(rng);
         var player = City.Car("player", new Vector3(-95, 0, -95), "Player");
         player.AddComponent<Throttle>();
-        var nav = NavigationSystem.Install(_host.Runtime).NavMesh;
+        var nav = NavigationSystem.Current.NavMesh;
         for (int i = 0; i < AiCars; i++)
         {
             var car = City.Car("ai" + i, City.OpenPoint(nav, rng), "AI");
@@ -52,7 +52,7 @@ public class WorldBenchmarks
     {
         _host = NewHost();
         City.Build(new Random(7));
-        foreach (var c in PhysicsSystem.Install(_host.Runtime).StaticColliders)
+        foreach (var c in PhysicsSystem.Current.StaticColliders)
             _footprints.Add(c.GetFootprint());
     }
 
@@ -62,7 +62,7 @@ public class WorldBenchmarks
         _host = NewHost();
         var rng = new Random(11);
         City.Build(rng);
-        _mesh = NavigationSystem.Install(_host.Runtime).NavMesh;
+        _mesh = NavigationSystem.Current.NavMesh;
         for (int i = 0; i < 64; i++)
             _trips.Add((City.OpenPoint(_mesh, rng), City.OpenPoint(_mesh, rng)));
         _mesh.CalculatePath(_trips[0].From, _trips[0].To, 1f, _path); // labels the regions once

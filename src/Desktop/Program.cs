@@ -150,16 +150,16 @@ public static class Program
         {
             GameBootstrap.Configure(runtime);
             if (sandbox is not null)
-                SandboxRace.Install(runtime, sandbox);
+                SandboxRace.AddToEveryTrack(runtime, sandbox);
             race.Configure(runtime, options, window);
             // Until the boot sequence starts them on the way to the menu, a race or the menu
             // started from here starts the adverts and analytics itself.
             if (race.IsRace || options.StartScene == MainCtrl.SceneName)
                 SDKMgr.InitSDK(UserModel.Instance.RemoveAds);
             if (panel is not null)
-                PanelOpener.Install(panel, panelFrame);
+                PanelOpener.OpenOnFrame(panel, panelFrame);
             if (uncappedRate)
-                FrameRateLog.Install();
+                FrameRateLog.Begin();
         };
         var folder = dataDir ?? Application.DefaultPersistentDataPath(options.ProductName);
         if (DataFolderCheck.Problem(folder) is { } problem)

@@ -18,15 +18,15 @@ public static class GameBootstrap
     {
         ComponentTypes.Register(typeof(GameBootstrap).Assembly);
         UI.Error.ContentFaults.Install(runtime);
-        InstallUI(runtime);
+        UseStartFont(runtime);
         SdkServices.Toasts = new UiToastSink();
         UI.Error.SaveFailureNotice.Install();
     }
 
-    /// <summary>The UI and tweens, with the text face of the display language the game starts in.</summary>
-    private static void InstallUI(EngineRuntime runtime)
+    /// <summary>The UI's text face: the one of the display language the game starts in.</summary>
+    private static void UseStartFont(EngineRuntime runtime)
     {
-        var ui = UISystem.Install(runtime);
+        var ui = runtime.RequireSystem<UISystem>();
         var key = UIFonts.RegularFor(DeviceLanguage.Current);
         var font = runtime.Assets.Load<Font>(key);
         if (font.Asset is null)

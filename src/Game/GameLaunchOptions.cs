@@ -1,3 +1,5 @@
+using CheckpointRush.Engine.Core;
+
 namespace CheckpointRush.Game;
 
 /// <summary>What the command line asked of the game (the host's window settings live elsewhere).</summary>
@@ -5,6 +7,8 @@ public sealed class GameLaunchOptions
 {
     /// <summary>The options of this run; tests may replace them.</summary>
     public static GameLaunchOptions Current { get; set; } = new();
+
+    static GameLaunchOptions() => StaticResets.Register(static () => Current = new GameLaunchOptions());
 
     /// <summary>"en", "zh-Hans" or "zh-Hant" to override the system language; null follows the system.</summary>
     public string? Language { get; set; }

@@ -16,7 +16,7 @@ var options = new HostOptions
     Configure = runtime =>
     {
         GameBootstrap.Configure(runtime);
-        var ui = UISystem.Install(runtime);
+        var ui = runtime.RequireSystem<UISystem>();
         ui.DefaultFont = runtime.Assets.Load<Font>("Fonts/CRSansSC-Regular.otf").Asset;
     },
 };

@@ -46,7 +46,7 @@ internal static class TailRuns
         string track = BusiestTrack();
         LevelModel.Instance.SetBattleModel(BattleModel.Endless);
         BattleManager.s_RandomSeed = seed;
-        Autopilot.Install();
+        Autopilot.DriveEveryRace();
         var times = new FrameTimes();
         host.Runtime.Scenes.RequestLoad(track);
         times.Time(() => host.Step(Frame)); // the frame that loads the scene
@@ -70,7 +70,7 @@ internal static class TailRuns
                           $"first frames {times.First:0.0} ms; {times.Summary(skip: 2)}");
         if (slow.Count > 0)
             Console.WriteLine("  frames over 4 ms: " + string.Join("; ", slow));
-        var mesh = NavigationSystem.Install(host.Runtime).NavMesh;
+        var mesh = NavigationSystem.Current.NavMesh;
         Console.WriteLine($"  grid {mesh.Width}x{mesh.Depth}, {mesh.PreparedDestinations} distance fields; collections gen0 {GC.CollectionCount(0)}, gen2 {GC.CollectionCount(2)} so far");
     }
 
@@ -103,7 +103,7 @@ internal static class TailRuns
 
     private static HeadlessHost OpenHost(BenchFolders folders, string? track, SandboxOptions? sandbox)
     {
-        GameState.ResetForTests();
+        StaticResets.ResetAll();
         var options = folders.Options();
         options.PackagedDataPath = Path.Combine(AppContext.BaseDirectory, "Data");
         options.StartScene = track;
@@ -111,7 +111,7 @@ internal static class TailRuns
         {
             GameBootstrap.Configure(runtime);
             if (sandbox is not null)
-                SandboxRace.Install(runtime, sandbox);
+                SandboxRace.AddToEveryTrack(runtime, sandbox);
         };
         var host = HeadlessHost.Create(options);
         // Reports go nowhere: a folder that is not there answers each with an error.

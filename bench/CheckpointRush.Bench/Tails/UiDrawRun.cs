@@ -24,7 +24,7 @@ internal static class UiDrawRun
     public static void Run(int width = 540, int height = 960)
     {
         using var folders = new BenchFolders();
-        GameState.ResetForTests();
+        StaticResets.ResetAll();
         var options = folders.Options();
         options.PackagedDataPath = Path.Combine(AppContext.BaseDirectory, "Data");
         options.Configure = runtime =>

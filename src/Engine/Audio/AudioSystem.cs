@@ -29,35 +29,21 @@ public sealed class AudioSystem : EngineSystem
     }
 
     /// <summary>
-    /// Adds the clip loader and the audio system to a runtime, before any template that refers
-    /// to a clip is read. Installing again returns the system already there.
+    /// Gives a runtime its sound and the clip loader, before any template that refers to a clip
+    /// is read (hosts do, when they start).
     /// </summary>
-    public static AudioSystem Install(EngineRuntime runtime, AudioOutput output = AudioOutput.Silent)
-    {
-        var existing = runtime.GetSystem<AudioSystem>();
-        if (existing is not null)
-            return existing;
-        var backend = output == AudioOutput.Device ? RaylibAudioBackend.OpenOrSilent() : new SilentAudioBackend();
-        return Install(runtime, backend);
-    }
+    public static AudioSystem Register(EngineRuntime runtime, AudioOutput output) =>
+        Register(runtime, output == AudioOutput.Device ? RaylibAudioBackend.OpenOrSilent() : new SilentAudioBackend());
 
-    internal static AudioSystem Install(EngineRuntime runtime, IAudioBackend backend)
+    internal static AudioSystem Register(EngineRuntime runtime, IAudioBackend backend)
     {
-        if (runtime.GetSystem<AudioSystem>() is not null)
-            throw new InvalidOperationException("The runtime already has an audio system.");
+        var system = runtime.AddSystem(new AudioSystem(backend));
         runtime.Assets.AddLoader(new AudioClipLoader());
-        return runtime.AddSystem(new AudioSystem(backend));
+        return system;
     }
 
-    /// <summary>The running runtime's audio system; a silent one is installed if the host made none.</summary>
-    public static AudioSystem Current
-    {
-        get
-        {
-            var runtime = EngineRuntime.Current;
-            return runtime.GetSystem<AudioSystem>() ?? Install(runtime);
-        }
-    }
+    /// <summary>The running runtime's audio system.</summary>
+    public static AudioSystem Current => EngineRuntime.Current.RequireSystem<AudioSystem>();
 
     /// <summary>The running runtime's audio system, without installing one.</summary>
     public static bool TryGetCurrent(out AudioSystem system)

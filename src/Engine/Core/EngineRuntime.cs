@@ -54,6 +54,12 @@ public sealed partial class EngineRuntime : IDisposable
     public SceneRegistry Scenes { get; }
     public RoutineScheduler Routines { get; }
 
+    /// <summary>
+    /// Whether frames run their draw phase. A headless host leaves it off unless a test looks at
+    /// what is drawn: culling and sorting the views add about a third to a busy race frame.
+    /// </summary>
+    public bool DrawFrames { get; set; } = true;
+
     /// <summary>When set, an exception thrown by a hook stops the frame (tests); otherwise it is logged and the frame goes on.</summary>
     public bool ThrowHookExceptions { get; set; }
 
@@ -68,8 +74,12 @@ public sealed partial class EngineRuntime : IDisposable
 
     // ---- systems ----
 
+    /// <summary>Registers a system; each kind once (the host registers the engine's own when it starts).</summary>
     public T AddSystem<T>(T system) where T : EngineSystem
     {
+        foreach (var s in _systems)
+            if (s.GetType() == system.GetType())
+                throw new InvalidOperationException($"The runtime already has a {system.GetType().Name}.");
         _systems.Add(system);
         _systems.Sort((a, b) => a.Order.CompareTo(b.Order));
         return system;
@@ -82,6 +92,11 @@ public sealed partial class EngineRuntime : IDisposable
                 return t;
         return null;
     }
+
+    /// <summary>The registered system of a kind; a missing one is a host set up wrongly, named in the exception.</summary>
+    public T RequireSystem<T>() where T : EngineSystem =>
+        GetSystem<T>() ?? throw new InvalidOperationException(
+            $"No {typeof(T).Name} is registered: the host registers the engine's systems when it starts.");
 
     // ---- the frame ----
 
@@ -121,8 +136,9 @@ public sealed partial class EngineRuntime : IDisposable
         Call(_lateUpdaters, static b => b.InvokeLateUpdate(), "LateUpdate");
         foreach (var sys in _systems)
             sys.LateFrame();
-        foreach (var sys in _systems)
-            sys.Draw();
+        if (DrawFrames)
+            foreach (var sys in _systems)
+                sys.Draw();
         Routines.StepEndOfFrame();
 
         RunTimedDestroys();

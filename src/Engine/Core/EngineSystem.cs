@@ -24,7 +24,7 @@ public abstract class EngineSystem
     /// <summary>After LateUpdate: tweens, layout.</summary>
     public virtual void LateFrame() { }
 
-    /// <summary>Submits drawing. Headless hosts call it too; only backends touch a GPU.</summary>
+    /// <summary>Submits drawing to the renderers the host gave; skipped while the runtime's <see cref="EngineRuntime.DrawFrames"/> is off.</summary>
     public virtual void Draw() { }
 
     /// <summary>After the frame's destroys: a place to drop references to dead objects.</summary>

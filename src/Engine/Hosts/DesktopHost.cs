@@ -4,6 +4,7 @@ using CheckpointRush.Engine.Logging;
 using CheckpointRush.Engine.Platform;
 using CheckpointRush.Engine.Rendering;
 using CheckpointRush.Engine.Rendering.Raylib;
+using CheckpointRush.Engine.UI.Raylib;
 using CheckpointRush.Engine.Timing;
 using RL = Raylib_cs;
 
@@ -19,7 +20,8 @@ public sealed class DesktopHost : EngineHost
     private readonly RealClock _clock;
 
     private DesktopHost(HostOptions options, DesktopOptions window, RealClock clock)
-        : base(options, clock, InputFor(window, clock), new DesktopPlatformServices(), AudioOutput.Device)
+        : base(options, clock, InputFor(window, clock), new DesktopPlatformServices(),
+            new RaylibRenderer(), new RaylibUIRenderer(), AudioOutput.Device)
     {
         _window = window;
         _clock = clock;
@@ -28,7 +30,7 @@ public sealed class DesktopHost : EngineHost
     private static IInputSource InputFor(DesktopOptions window, RealClock clock) =>
         window.Gestures.Count == 0 ? new RaylibInput() : new ScriptedPointer(new RaylibInput(), window.Gestures, () => clock.Now);
 
-    /// <summary>Opens the window first (the graphics device must exist before any scene loads).</summary>
+    /// <summary>Opens the window first (the graphics device must exist before the renderers and any scene).</summary>
     public static DesktopHost Create(HostOptions options, DesktopOptions window)
     {
         var bloom = window.Bloom ?? DesktopSettings.Load(options.PersistentDataPath ?? Application.DefaultPersistentDataPath(options.ProductName)).Bloom;
@@ -49,7 +51,6 @@ public sealed class DesktopHost : EngineHost
             throw new HostStartException("No window could be opened: the graphics library refused one.");
         // Escape is the game's back key, not a way out of the window.
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
-        GraphicsDevice.IsAvailable = true;
         var renderer = GlRendererName.Read();
         var host = new DesktopHost(options, window, new RealClock());
         RenderQuality.Configure(bloom, renderer);
@@ -131,7 +132,6 @@ public sealed class DesktopHost : EngineHost
     {
         base.Dispose();
         RaylibTextures.ReleaseAll();
-        GraphicsDevice.IsAvailable = false;
         RL.Raylib.CloseWindow();
     }
 }

@@ -2,13 +2,18 @@ using CheckpointRush.Engine.Assets;
 using CheckpointRush.Engine.Audio;
 using CheckpointRush.Engine.Core;
 using CheckpointRush.Engine.Logging;
+using CheckpointRush.Engine.Navigation;
+using CheckpointRush.Engine.Physics;
 using CheckpointRush.Engine.Platform;
 using CheckpointRush.Engine.Prefs;
+using CheckpointRush.Engine.Rendering;
 using CheckpointRush.Engine.Timing;
+using CheckpointRush.Engine.Tweens;
+using CheckpointRush.Engine.UI;
 
 namespace CheckpointRush.Engine.Hosts;
 
-/// <summary>What every host does: folders, log, preferences, asset store and the runtime.</summary>
+/// <summary>What every host does: folders, log, preferences, asset store, the runtime and its systems.</summary>
 public abstract class EngineHost : IDisposable
 {
     private bool _disposed;
@@ -16,7 +21,8 @@ public abstract class EngineHost : IDisposable
     /// <summary>Whether this kind of host may echo the log to the console at all.</summary>
     protected virtual bool AllowConsoleLog => true;
 
-    protected EngineHost(HostOptions options, IClock clock, IInputSource input, IPlatformServices services, AudioOutput audio = AudioOutput.Silent)
+    protected EngineHost(HostOptions options, IClock clock, IInputSource input, IPlatformServices services,
+        IRenderBackend renderer, IUIRenderer uiRenderer, AudioOutput audio)
     {
         Options = options;
         var persistent = options.PersistentDataPath ?? Application.DefaultPersistentDataPath(options.ProductName);
@@ -36,11 +42,26 @@ public abstract class EngineHost : IDisposable
 
         Assets = new AssetStore(Application.PersistentDataPath, Application.PackagedDataPath);
         Runtime = new EngineRuntime(clock, Assets, input);
-        // Before Configure and the first scene: templates refer to clips.
-        AudioSystem.Install(Runtime, options.Mute ? AudioOutput.Silent : audio).Mute = options.Mute;
+        RegisterSystems(options.Mute ? AudioOutput.Silent : audio, renderer, uiRenderer);
+        AudioSystem.Current.Mute = options.Mute;
         options.Configure?.Invoke(Runtime);
         if (options.StartScene is not null)
             Runtime.Scenes.RequestLoad(options.StartScene);
+    }
+
+    /// <summary>
+    /// Every engine system, once, before Configure and the first scene (templates refer to clips,
+    /// fonts and sprites; components find their system when they are enabled).
+    /// </summary>
+    private void RegisterSystems(AudioOutput audio, IRenderBackend renderer, IUIRenderer uiRenderer)
+    {
+        AudioSystem.Register(Runtime, audio);
+        PhysicsSystem.Register(Runtime);
+        NavigationSystem.Register(Runtime);
+        CameraShakeSystem.Register(Runtime);
+        RenderSystem.Register(Runtime, renderer);
+        TweenSystem.Register(Runtime);
+        UISystem.Register(Runtime, uiRenderer);
     }
 
     public HostOptions Options { get; }

@@ -1,24 +1,32 @@
 using System.Numerics;
+using CheckpointRush.Engine.Audio;
 using CheckpointRush.Engine.Platform;
+using CheckpointRush.Engine.Rendering;
 using CheckpointRush.Engine.Timing;
+using CheckpointRush.Engine.UI;
 
 namespace CheckpointRush.Engine.Hosts;
 
 /// <summary>
 /// A host without a window, on a manual clock: tests step frames with a fixed time and script
-/// the pointer, keys and focus. It makes no call into the graphics or audio libraries.
+/// the pointer, keys and focus. It makes no call into the graphics or audio libraries: the 3D
+/// and UI drawing go to recording renderers (once a test turns drawing on), sound to a silent backend.
 /// </summary>
 public sealed class HeadlessHost : EngineHost
 {
     public const float DefaultFrame = 1f / 60f;
 
-    private HeadlessHost(HostOptions options, ManualClock clock, ScriptedInput input, RecordingPlatformServices services)
-        : base(options, clock, input, services)
+    private HeadlessHost(HostOptions options, ManualClock clock, ScriptedInput input, RecordingPlatformServices services,
+        RecordingRenderer renderer, RecordingUIRenderer uiRenderer)
+        : base(options, clock, input, services, renderer, uiRenderer, AudioOutput.Silent)
     {
+        Renderer = renderer;
+        UIRenderer = uiRenderer;
         Clock = clock;
         Input = input;
         Services = services;
         Runtime.ThrowHookExceptions = ThrowHookExceptions;
+        Runtime.DrawFrames = false; // a test that looks at the recorders turns drawing on
     }
 
     /// <summary>Test runs stay quiet unless CR_TEST_LOG=1 asks for the log on the console.</summary>
@@ -33,10 +41,14 @@ public sealed class HeadlessHost : EngineHost
 
     public RecordingPlatformServices Services { get; }
 
-    public static HeadlessHost Create(HostOptions options)
-    {
-        return new HeadlessHost(options, new ManualClock(), new ScriptedInput(), new RecordingPlatformServices());
-    }
+    /// <summary>What the cameras drew.</summary>
+    public RecordingRenderer Renderer { get; }
+
+    /// <summary>What the UI drew.</summary>
+    public RecordingUIRenderer UIRenderer { get; }
+
+    public static HeadlessHost Create(HostOptions options) =>
+        new(options, new ManualClock(), new ScriptedInput(), new RecordingPlatformServices(), new RecordingRenderer(), new RecordingUIRenderer());
 
     /// <summary>Advances the clock and runs one frame.</summary>
     public void Step(float dt = DefaultFrame)

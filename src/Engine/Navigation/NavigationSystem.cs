@@ -19,10 +19,11 @@ public sealed class NavigationSystem : EngineSystem
 
     private NavigationSystem() { }
 
-    public static NavigationSystem Install(EngineRuntime runtime) =>
-        runtime.GetSystem<NavigationSystem>() ?? runtime.AddSystem(new NavigationSystem());
+    /// <summary>Gives a runtime its navigation (hosts do, when they start).</summary>
+    public static NavigationSystem Register(EngineRuntime runtime) => runtime.AddSystem(new NavigationSystem());
 
-    internal static NavigationSystem Current => Install(EngineRuntime.Current);
+    /// <summary>The running runtime's navigation.</summary>
+    public static NavigationSystem Current => EngineRuntime.Current.RequireSystem<NavigationSystem>();
 
     /// <summary>Used when the scene has no surface.</summary>
     public NavMeshBuildSettings DefaultSettings { get; set; } = new();
@@ -61,7 +62,7 @@ public sealed class NavigationSystem : EngineSystem
     {
         get
         {
-            var physics = PhysicsSystem.Install(EngineRuntime.Current);
+            var physics = PhysicsSystem.Current;
             var surface = Surface is { IsActiveAndEnabled: true } s ? s : null;
             bool stale = _mesh is null || surface != _bakedFor
                 || (_bakedVersion != physics.ObstacleVersion && (surface?.RebakeOnChange ?? true));
@@ -79,7 +80,7 @@ public sealed class NavigationSystem : EngineSystem
 
     private NavMesh Bake(NavMeshBuildSettings settings, NavMeshSurface? surface)
     {
-        var physics = PhysicsSystem.Install(EngineRuntime.Current);
+        var physics = PhysicsSystem.Current;
         _footprints.Clear();
         foreach (var c in physics.StaticColliders)
             if (c.BlocksNavigation)

@@ -76,7 +76,7 @@ public abstract class Collider : Behaviour
     /// <summary>The solver shape, placed at <paramref name="offset"/> and turned by <paramref name="angle"/> within its body.</summary>
     internal abstract Shape CreateShape(AVector2 offset, float angle, Vector3 scale, float density);
 
-    protected override void OnEnable() => PhysicsSystem.Install(EngineRuntime.Current).AddCollider(this);
+    protected override void OnEnable() => PhysicsSystem.Current.AddCollider(this);
 
     protected override void OnDisable()
     {

@@ -66,7 +66,7 @@ public static class Physics
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = MaxRayDistance, int layerMask = LayerMask.All) =>
         Raycast(origin, direction, out _, maxDistance, layerMask);
 
-    private static PhysicsSystem System => PhysicsSystem.Install(EngineRuntime.Current);
+    private static PhysicsSystem System => PhysicsSystem.Current;
 
     private static int Layer(string name)
     {

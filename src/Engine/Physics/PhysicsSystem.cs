@@ -26,9 +26,11 @@ public sealed class PhysicsSystem : EngineSystem
         World.ContactManager.EndContact = _events.OnEnd;
     }
 
-    /// <summary>The runtime's physics system, added on first use.</summary>
-    public static PhysicsSystem Install(EngineRuntime runtime) =>
-        runtime.GetSystem<PhysicsSystem>() ?? runtime.AddSystem(new PhysicsSystem());
+    /// <summary>Gives a runtime its physics world (hosts do, when they start).</summary>
+    public static PhysicsSystem Register(EngineRuntime runtime) => runtime.AddSystem(new PhysicsSystem());
+
+    /// <summary>The running runtime's physics system.</summary>
+    public static PhysicsSystem Current => EngineRuntime.Current.RequireSystem<PhysicsSystem>();
 
     public override int Order => 0;
 

@@ -226,7 +226,7 @@ public sealed class Rigidbody : Component
 
     private bool FreezesRotation => (_constraints & RigidbodyConstraints.FreezeRotation) != 0 || _isKinematic;
 
-    protected override void OnEnable() => PhysicsSystem.Install(EngineRuntime.Current).AddRigidbody(this);
+    protected override void OnEnable() => PhysicsSystem.Current.AddRigidbody(this);
 
     protected override void OnDisable()
     {
@@ -237,7 +237,7 @@ public sealed class Rigidbody : Component
     private Body? LiveBody()
     {
         if (Body is null && !IsDestroyed && GameObject.ActiveInHierarchy && !Leaving && EngineRuntime.HasCurrent)
-            PhysicsSystem.Install(EngineRuntime.Current).EnsureBody(this);
+            PhysicsSystem.Current.EnsureBody(this);
         return Body;
     }
 

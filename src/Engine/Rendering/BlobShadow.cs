@@ -39,7 +39,7 @@ public sealed class BlobShadow : Behaviour
         }
     }
 
-    protected override void OnEnable() => RenderSystem.Install(EngineRuntime.Current).AddShadow(this);
+    protected override void OnEnable() => RenderSystem.Current.AddShadow(this);
 
-    protected override void OnDisable() => RenderSystem.Current?.RemoveShadow(this);
+    protected override void OnDisable() => RenderSystem.IfRunning?.RemoveShadow(this);
 }

@@ -39,7 +39,7 @@ public sealed class Camera : Behaviour
     public Vector4 Viewport = new(0f, 0f, 1f, 1f);
 
     /// <summary>The first enabled camera tagged "MainCamera", or else the first enabled camera.</summary>
-    public static Camera? Main => RenderSystem.Current?.MainCamera;
+    public static Camera? Main => RenderSystem.IfRunning?.MainCamera;
 
     /// <summary>Window pixels covered: x, y (top-left), width, height.</summary>
     public Vector4 PixelRect => new(Viewport.X * Screen.Width, Viewport.Y * Screen.Height,
@@ -177,7 +177,7 @@ public sealed class Camera : Behaviour
         return t.Position + Vector3.Transform(v, rot);
     }
 
-    protected override void OnEnable() => RenderSystem.Install(EngineRuntime.Current).Cameras.Add(this);
+    protected override void OnEnable() => RenderSystem.Current.Cameras.Add(this);
 
-    protected override void OnDisable() => RenderSystem.Current?.Cameras.Remove(this);
+    protected override void OnDisable() => RenderSystem.IfRunning?.Cameras.Remove(this);
 }

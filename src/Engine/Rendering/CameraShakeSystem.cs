@@ -10,8 +10,11 @@ public sealed class CameraShakeSystem : EngineSystem
 
     private CameraShakeSystem() { }
 
-    public static CameraShakeSystem Install(EngineRuntime runtime) =>
-        runtime.GetSystem<CameraShakeSystem>() ?? runtime.AddSystem(new CameraShakeSystem());
+    /// <summary>Gives a runtime its camera shake (hosts do, when they start).</summary>
+    public static CameraShakeSystem Register(EngineRuntime runtime) => runtime.AddSystem(new CameraShakeSystem());
+
+    /// <summary>The running runtime's camera shake.</summary>
+    public static CameraShakeSystem Current => EngineRuntime.Current.RequireSystem<CameraShakeSystem>();
 
     /// <summary>After tweens and camera moves of the frame, before drawing.</summary>
     public override int Order => 90;

@@ -71,7 +71,7 @@ public sealed class CameraShaker : Behaviour
         return (sum, rot);
     }
 
-    protected override void OnEnable() => CameraShakeSystem.Install(EngineRuntime.Current).Add(this);
+    protected override void OnEnable() => CameraShakeSystem.Current.Add(this);
 
     protected override void OnDisable()
     {

@@ -3,9 +3,9 @@ using System.Numerics;
 namespace CheckpointRush.Engine.Rendering;
 
 /// <summary>One camera's draws for a frame: solid ones near to far (so hidden pixels are skipped early), then see-through ones far to near.</summary>
-internal sealed class DrawList
+public sealed class DrawList
 {
-    internal struct Item
+    public struct Item
     {
         public Mesh Mesh;
         public Material Material;
@@ -16,19 +16,19 @@ internal sealed class DrawList
     public readonly List<Item> Opaque = new();
     public readonly List<Item> Transparent = new();
 
-    public void Clear()
+    internal void Clear()
     {
         Opaque.Clear();
         Transparent.Clear();
     }
 
-    public void Add(Mesh mesh, Material material, Matrix4x4 world, float depth)
+    internal void Add(Mesh mesh, Material material, Matrix4x4 world, float depth)
     {
         var item = new Item { Mesh = mesh, Material = material, World = world, Depth = depth };
         (material.Transparent ? Transparent : Opaque).Add(item);
     }
 
-    public void Sort()
+    internal void Sort()
     {
         Opaque.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
         Transparent.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));

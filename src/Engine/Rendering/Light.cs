@@ -9,7 +9,7 @@ public sealed class Light : Behaviour
     public Color Color = new(1f, 0.96f, 0.88f);
     public float Intensity = 0.75f;
 
-    protected override void OnEnable() => RenderSystem.Install(EngineRuntime.Current).Lights.Add(this);
+    protected override void OnEnable() => RenderSystem.Current.Lights.Add(this);
 
-    protected override void OnDisable() => RenderSystem.Current?.Lights.Remove(this);
+    protected override void OnDisable() => RenderSystem.IfRunning?.Lights.Remove(this);
 }

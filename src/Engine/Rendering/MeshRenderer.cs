@@ -23,7 +23,7 @@ public sealed class MeshRenderer : Behaviour
 
     internal int ListIndex = -1;
 
-    protected override void OnEnable() => RenderSystem.Install(EngineRuntime.Current).AddRenderer(this);
+    protected override void OnEnable() => RenderSystem.Current.AddRenderer(this);
 
-    protected override void OnDisable() => RenderSystem.Current?.RemoveRenderer(this);
+    protected override void OnDisable() => RenderSystem.IfRunning?.RemoveRenderer(this);
 }

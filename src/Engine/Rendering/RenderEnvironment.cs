@@ -17,7 +17,7 @@ public sealed class RenderEnvironment : Behaviour
     public float FogStart = 60f;
     public float FogEnd = 220f;
 
-    protected override void OnEnable() => RenderSystem.Install(EngineRuntime.Current).Environments.Add(this);
+    protected override void OnEnable() => RenderSystem.Current.Environments.Add(this);
 
-    protected override void OnDisable() => RenderSystem.Current?.Environments.Remove(this);
+    protected override void OnDisable() => RenderSystem.IfRunning?.Environments.Remove(this);
 }

@@ -1,14 +1,13 @@
 using System.Numerics;
 using CheckpointRush.Engine.Core;
 using CheckpointRush.Engine.Mathematics;
-using CheckpointRush.Engine.Rendering.Raylib;
 
 namespace CheckpointRush.Engine.Rendering;
 
 /// <summary>
-/// Knows every camera, renderer, light and shadow of the runtime and, when a graphics device
-/// exists, draws each enabled camera's view in depth order. Headless it draws nothing, but
-/// the cameras' math and the draw lists still work.
+/// Knows every camera, renderer, light and shadow of the runtime and sends each enabled
+/// camera's culled, sorted view to the renderer the host gave it, in depth order: raylib in a
+/// window, a recording renderer headless.
 /// </summary>
 public sealed class RenderSystem : EngineSystem
 {
@@ -18,15 +17,21 @@ public sealed class RenderSystem : EngineSystem
     private readonly List<BlobShadow> _shadows = new();
     private readonly List<Camera> _sortedCameras = new();
     private readonly DrawList _drawList = new();
+    private readonly IRenderBackend _backend;
     private ShadowMaterials? _shadowSet;
-    private IRenderBackend? _backend;
 
-    private RenderSystem() { }
+    private RenderSystem(IRenderBackend renderer) => _backend = renderer;
 
-    public static RenderSystem Install(EngineRuntime runtime) =>
-        runtime.GetSystem<RenderSystem>() ?? runtime.AddSystem(new RenderSystem());
+    /// <summary>Gives a runtime its 3D drawing, done by <paramref name="renderer"/> (hosts do, when they start).</summary>
+    public static RenderSystem Register(EngineRuntime runtime, IRenderBackend renderer) => runtime.AddSystem(new RenderSystem(renderer));
 
-    internal static RenderSystem? Current => EngineRuntime.HasCurrent ? EngineRuntime.Current.GetSystem<RenderSystem>() : null;
+    /// <summary>The running runtime's 3D drawing.</summary>
+    public static RenderSystem Current => EngineRuntime.Current.RequireSystem<RenderSystem>();
+
+    /// <summary>The running runtime's 3D drawing, or null outside a runtime (a component leaving at shutdown).</summary>
+    internal static RenderSystem? IfRunning => EngineRuntime.HasCurrent ? EngineRuntime.Current.GetSystem<RenderSystem>() : null;
+
+    public IRenderBackend Renderer => _backend;
 
     public override int Order => 100;
 
@@ -36,7 +41,7 @@ public sealed class RenderSystem : EngineSystem
 
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
 
-    /// <summary>Draw calls issued last frame (0 when headless).</summary>
+    /// <summary>Draw calls the renderer issued last frame.</summary>
     public int DrawCalls { get; internal set; }
 
     public Camera? MainCamera
@@ -85,9 +90,6 @@ public sealed class RenderSystem : EngineSystem
 
     public override void Draw()
     {
-        if (!GraphicsDevice.IsAvailable)
-            return;
-        _backend ??= new RaylibRenderer();
         _backend.BeginFrame();
         var lighting = Lighting();
         _sortedCameras.Clear();
@@ -104,11 +106,7 @@ public sealed class RenderSystem : EngineSystem
         DrawCalls = _backend.DrawCalls;
     }
 
-    public override void Shutdown()
-    {
-        _backend?.Dispose();
-        _backend = null;
-    }
+    public override void Shutdown() => _backend.Dispose();
 
     /// <summary>What one camera would draw this frame, culled to its view and sorted.</summary>
     internal void BuildDrawList(Camera camera, DrawList list)

@@ -103,7 +103,7 @@ public abstract class Tween
         _position = 0;
         BornFrame = Time.FrameCount;
         if (Parent is null)
-            TweenSystem.For(EngineRuntime.Current).Add(this);
+            TweenSystem.Current.Add(this);
     }
 
     internal void Advance(float dt) => Seek(_position + dt);

@@ -22,11 +22,11 @@ public sealed class TweenSystem : EngineSystem
     /// <summary>Tweens playing or waiting (sequences count once).</summary>
     public int Count => _tweens.Count;
 
-    /// <summary>Adds the system to the runtime unless it is there already.</summary>
-    public static TweenSystem Install(EngineRuntime runtime) => For(runtime);
+    /// <summary>Gives a runtime its tweens (hosts do, when they start).</summary>
+    public static TweenSystem Register(EngineRuntime runtime) => runtime.AddSystem(new TweenSystem());
 
-    internal static TweenSystem For(EngineRuntime runtime) =>
-        runtime.GetSystem<TweenSystem>() ?? runtime.AddSystem(new TweenSystem());
+    /// <summary>The running runtime's tweens.</summary>
+    public static TweenSystem Current => EngineRuntime.Current.RequireSystem<TweenSystem>();
 
     internal void Add(Tween tween)
     {

@@ -38,16 +38,16 @@ public static class Tweening
 
     /// <summary>Kills the tweens tied to a target; returns how many.</summary>
     public static int Kill(EngineObject target, bool complete = false) =>
-        TweenSystem.For(EngineRuntime.Current).Kill(target, complete);
+        TweenSystem.Current.Kill(target, complete);
 
-    public static void KillAll() => TweenSystem.For(EngineRuntime.Current).KillAll();
+    public static void KillAll() => TweenSystem.Current.KillAll();
 
     /// <summary>Hands a tween made by hand to the system.</summary>
     public static T Play<T>(T tween) where T : Tween
     {
         if (tween.Parent is not null)
             throw new InvalidOperationException("A tween in a sequence is played by its sequence.");
-        TweenSystem.For(EngineRuntime.Current).Add(tween);
+        TweenSystem.Current.Add(tween);
         return tween;
     }
 }

@@ -32,7 +32,7 @@ public sealed class Canvas : Behaviour
     protected override void OnEnable()
     {
         System = UISystem.Current;
-        System?.Register(this);
+        System.Register(this);
     }
 
     protected override void OnDisable()

@@ -72,12 +72,12 @@ public class InputField : Behaviour, IPointerDownHandler, ISelectHandler, IDesel
         }
     }
 
-    public void ActivateInputField() => UISystem.Current?.SetSelected(GameObject);
+    public void ActivateInputField() => UISystem.Current.SetSelected(GameObject);
 
     public void DeactivateInputField()
     {
         var ui = UISystem.Current;
-        if (ui is not null && ui.Selected == GameObject)
+        if (ui.Selected == GameObject)
             ui.SetSelected(null);
         else
             OnDeselect();

@@ -173,7 +173,7 @@ public class ScrollRect : Behaviour, IPointerDownHandler, IBeginDragHandler, IDr
     private void Wheel()
     {
         float wheel = Input.ScrollDelta;
-        if (wheel == 0 || _dragging || UISystem.Current?.Hovered is not { } over || !over.Transform.IsChildOf(Transform))
+        if (wheel == 0 || _dragging || UISystem.Current.Hovered is not { } over || !over.Transform.IsChildOf(Transform))
             return;
         var delta = Vertical ? new Vector2(0, -wheel * ScrollSensitivity) : new Vector2(wheel * ScrollSensitivity, 0);
         var position = Content!.AnchoredPosition + delta;

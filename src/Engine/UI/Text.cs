@@ -41,7 +41,7 @@ public class Text : Graphic
                 return;
             _value = value;
             // Asked for now, so all texts set in one frame share one rasterizing batch.
-            (_font ?? _resolved ?? UISystem.Current?.DefaultFont)?.RequestCharacters(value);
+            (_font ?? _resolved ?? UISystem.Current.DefaultFont)?.RequestCharacters(value);
             SetVerticesDirty();
         }
     }

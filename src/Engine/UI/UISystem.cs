@@ -1,14 +1,11 @@
 using CheckpointRush.Engine.Core;
-using CheckpointRush.Engine.Rendering;
-using CheckpointRush.Engine.Tweens;
 
 namespace CheckpointRush.Engine.UI;
 
 /// <summary>
 /// Runs the UI: routes the pointer to the topmost hit (in the input phase, before the fixed steps),
 /// lays out every canvas and rebuilds what changed (LateFrame, after tweens), and submits the
-/// quads to the renderer (Draw; the raylib renderer once a window exists, or any renderer set
-/// by hand). Headless, layout and events run and nothing is drawn.
+/// quads to the renderer the host gave it (Draw: raylib in a window, a recording one headless).
 /// </summary>
 public sealed partial class UISystem : EngineSystem
 {
@@ -18,7 +15,7 @@ public sealed partial class UISystem : EngineSystem
     private readonly List<Canvas> _canvases = new();
     private int _registrations;
 
-    private UISystem(EngineRuntime runtime, IUIRenderer? renderer)
+    private UISystem(EngineRuntime runtime, IUIRenderer renderer)
     {
         _runtime = runtime;
         Renderer = renderer;
@@ -26,30 +23,20 @@ public sealed partial class UISystem : EngineSystem
 
     public override int Order => SystemOrder;
 
-    /// <summary>
-    /// Adds the UI system (and the tween system) to a runtime and registers the font and sprite
-    /// loaders. Pass a renderer to draw without a window (tests, benchmarks).
-    /// </summary>
-    public static UISystem Install(EngineRuntime runtime, IUIRenderer? renderer = null)
+    /// <summary>Gives a runtime its UI, drawn by <paramref name="renderer"/>, with the font and sprite loaders (hosts do, when they start).</summary>
+    public static UISystem Register(EngineRuntime runtime, IUIRenderer renderer)
     {
-        var existing = runtime.GetSystem<UISystem>();
-        if (existing is not null)
-        {
-            if (renderer is not null)
-                existing.Renderer = renderer;
-            return existing;
-        }
-        TweenSystem.Install(runtime);
+        var system = runtime.AddSystem(new UISystem(runtime, renderer));
         runtime.Assets.AddLoader(new FontLoader());
         runtime.Assets.AddLoader(new SpriteLoader());
-        return runtime.AddSystem(new UISystem(runtime, renderer));
+        return system;
     }
 
-    /// <summary>The UI system of the running world, if installed.</summary>
-    public static UISystem? Current => EngineRuntime.HasCurrent ? EngineRuntime.Current.GetSystem<UISystem>() : null;
+    /// <summary>The running runtime's UI.</summary>
+    public static UISystem Current => EngineRuntime.Current.RequireSystem<UISystem>();
 
-    /// <summary>Where quads go; when null and a window exists, the raylib renderer is made on first draw.</summary>
-    public IUIRenderer? Renderer { get; set; }
+    /// <summary>Where quads go.</summary>
+    public IUIRenderer Renderer { get; }
 
     private readonly List<Font> _fonts = new();
     private Font? _defaultFont;
@@ -95,16 +82,6 @@ public sealed partial class UISystem : EngineSystem
 
     public override void Draw()
     {
-        if (Renderer is null)
-        {
-            if (!GraphicsDevice.IsAvailable)
-                return;
-            Renderer = new Raylib.RaylibUIRenderer();
-        }
-        else if (Renderer is Raylib.RaylibUIRenderer && !GraphicsDevice.IsAvailable)
-        {
-            return;
-        }
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         Submit(Renderer);
         LastDrawTime = System.Diagnostics.Stopwatch.GetElapsedTime(start);
@@ -122,8 +99,7 @@ public sealed partial class UISystem : EngineSystem
 
     public override void Shutdown()
     {
-        Renderer?.Dispose();
-        Renderer = null;
+        Renderer.Dispose();
         _canvases.Clear();
         _items.Clear();
     }

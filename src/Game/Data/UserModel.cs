@@ -1,3 +1,4 @@
+using CheckpointRush.Engine.Core;
 using CheckpointRush.Engine.Prefs;
 using CheckpointRush.Engine.Timing;
 using CheckpointRush.Game.Frame;
@@ -30,7 +31,7 @@ public sealed class UserModel : Singleton<UserModel>
         VideoNum = PlayerPrefs.GetInt(VideoNumKey, 0);
         RemoveAds = BoolPrefs.Get(RemoveAdsKey, false);
         AgreePrivacy = BoolPrefs.Get(AgreePrivacyKey, false);
-        GameState.OnReset(static () =>
+        StaticResets.Register(static () =>
         {
             Logined = false;
             video_cd = 0;

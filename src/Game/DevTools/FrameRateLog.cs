@@ -19,7 +19,7 @@ public sealed class FrameRateLog : Behaviour
     private int _frames;
     private double _slowest;
 
-    public static void Install()
+    public static void Begin()
     {
         var go = new GameObject(nameof(FrameRateLog));
         GameObject.DontDestroyOnLoad(go);

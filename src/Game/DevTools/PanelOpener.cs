@@ -14,7 +14,7 @@ public sealed class PanelOpener : Behaviour
     private string _name = "";
     private int _frame;
 
-    public static void Install(string name, int frame)
+    public static void OpenOnFrame(string name, int frame)
     {
         var go = new GameObject(nameof(PanelOpener));
         GameObject.DontDestroyOnLoad(go);

@@ -35,7 +35,7 @@ public sealed class RaceStart(int? level, bool endless, bool autoplay, bool quit
             watcher.AddComponent<ResultWatcher>().Setup(window, code => ExitCode = code);
         }
         if (autoplay)
-            Autopilot.Install();
+            Autopilot.DriveEveryRace();
         if (!IsRace)
             return;
         // The boot sequence that checks the tables is skipped: check them here.

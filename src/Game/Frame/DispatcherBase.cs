@@ -1,3 +1,5 @@
+using CheckpointRush.Engine.Core;
+
 namespace CheckpointRush.Game.Frame;
 
 /// <summary>
@@ -25,7 +27,7 @@ public abstract class DispatcherBase<T, P, X> : IDisposable
             if (instance is null)
             {
                 instance = new T();
-                GameState.OnReset(static () => instance = null);
+                StaticResets.Register(static () => instance = null);
             }
             return instance;
         }

@@ -8,6 +8,8 @@ public partial class Global : Behaviour
 {
     public const string DayFormat = "yyyy-MM-dd";
 
+    static Global() => StaticResets.Register(ResetClock);
+
     /// <summary>The last server time received, milliseconds since the Unix epoch.</summary>
     public static long s_ServerTimeMS;
 

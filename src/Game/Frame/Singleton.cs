@@ -1,3 +1,5 @@
+using CheckpointRush.Engine.Core;
+
 namespace CheckpointRush.Game.Frame;
 
 /// <summary>A plain object with one instance for the app, made on first use and never replaced.</summary>
@@ -12,7 +14,7 @@ public abstract class Singleton<T> where T : Singleton<T>, new()
             if (instance is null)
             {
                 instance = Create();
-                GameState.OnReset(static () => instance = null);
+                StaticResets.Register(static () => instance = null);
             }
             return instance;
         }

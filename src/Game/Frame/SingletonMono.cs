@@ -52,6 +52,6 @@ public abstract class SingletonMono<T> : Behaviour where T : SingletonMono<T>, n
     private static void Record(T component)
     {
         instance = component;
-        GameState.OnReset(static () => instance = null);
+        StaticResets.Register(static () => instance = null);
     }
 }

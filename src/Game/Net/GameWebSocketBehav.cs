@@ -1,6 +1,7 @@
 using System.Net.WebSockets;
 using System.Runtime.InteropServices;
 using System.Threading.Channels;
+using CheckpointRush.Engine.Core;
 using CheckpointRush.Engine.Logging;
 using CheckpointRush.Engine.Platform;
 using CheckpointRush.Engine.Timing;
@@ -85,7 +86,7 @@ public sealed class GameWebSocketBehav : SingletonMono<GameWebSocketBehav>
         if (s_Live is null || s_Live.IsDestroyed)
         {
             s_Live = this;
-            GameState.OnReset(static () => s_Live = null);
+            StaticResets.Register(static () => s_Live = null);
         }
         m_Key = LoginKeySource.Read(Application.PersistentDataPath) ?? "";
         SDKEventDispatcher.Instance.AddEventListener("UpdateFirebaseToken", UpdateFirebaseToken);

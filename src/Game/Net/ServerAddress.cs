@@ -44,7 +44,7 @@ public static class ServerAddress
         if (!TryNormalize(baseUrl, out var normal, out var error))
             throw new ArgumentException(error, nameof(baseUrl));
         s_Override = normal;
-        Frame.GameState.OnReset(static () => s_Override = null);
+        Engine.Core.StaticResets.Register(static () => s_Override = null);
     }
 
     /// <summary>

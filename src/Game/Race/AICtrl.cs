@@ -75,7 +75,7 @@ public sealed class AICtrl : Behaviour
     /// </summary>
     public static void PrepareRoutes(IEnumerable<PointTriggerCom> points, float radius = AgentRadius)
     {
-        var mesh = NavigationSystem.Install(EngineRuntime.Current).NavMesh;
+        var mesh = NavigationSystem.Current.NavMesh;
         long start = Stopwatch.GetTimestamp();
         var places = new List<Vector3>();
         foreach (var point in points)

@@ -38,7 +38,7 @@ public sealed class Autopilot : Behaviour
     private bool _steering;
 
     /// <summary>Puts an autopilot on a scene object that lives as long as the game, so it drives every race.</summary>
-    public static Autopilot Install()
+    public static Autopilot DriveEveryRace()
     {
         var go = new GameObject(nameof(Autopilot));
         GameObject.DontDestroyOnLoad(go);
@@ -93,7 +93,7 @@ public sealed class Autopilot : Behaviour
     {
         _goal = goal;
         _replanIn = m_Replan;
-        var mesh = NavigationSystem.Install(EngineRuntime.Current).NavMesh;
+        var mesh = NavigationSystem.Current.NavMesh;
         mesh.CalculatePath(from, goal.Position, m_Radius, _path);
         _corner = 1;
     }

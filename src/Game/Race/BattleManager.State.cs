@@ -6,6 +6,8 @@ namespace CheckpointRush.Game.Race;
 /// <summary>The race state shared with the cars, checkpoints, level model and panels; it outlives a race.</summary>
 public partial class BattleManager : Behaviour
 {
+    static BattleManager() => StaticResets.Register(ResetRaceState);
+
     /// <summary>Seconds left in the current leg.</summary>
     public static float m_BattleTime;
 

@@ -26,6 +26,6 @@ public partial class BattleManager
         foreach (var sound in RaceSounds)
             AssetMgr.Preload(SoundMgr.AudioFolder + sound);
         AICtrl.PrepareRoutes(m_PointArray);
-        NavigationSystem.Install(EngineRuntime.Current).SearchesPerFrame = SearchesPerFrame;
+        NavigationSystem.Current.SearchesPerFrame = SearchesPerFrame;
     }
 }

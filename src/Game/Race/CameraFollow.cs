@@ -15,6 +15,8 @@ public sealed class CameraFollow : Behaviour
     /// <summary>The current race's camera.</summary>
     public static CameraFollow? Instance;
 
+    static CameraFollow() => StaticResets.Register(static () => Instance = null);
+
     public Camera? m_Camera;
 
     /// <summary>Offset of the aim point from the car.</summary>

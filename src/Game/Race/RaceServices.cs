@@ -1,4 +1,5 @@
 using CheckpointRush.Engine.Audio;
+using CheckpointRush.Engine.Core;
 using CheckpointRush.Game.Assets;
 using CheckpointRush.Game.Data;
 using CheckpointRush.Game.Sdk;
@@ -11,6 +12,8 @@ namespace CheckpointRush.Game.Race;
 /// </summary>
 public static class RaceServices
 {
+    static RaceServices() => StaticResets.Register(UseDefaults);
+
     /// <summary>Whether a collision or a scored checkpoint may vibrate the device.</summary>
     public static Func<bool> IsShakeOn = ShakeSetting;
 
@@ -23,7 +26,7 @@ public static class RaceServices
     /// <summary>AI tuning: top speed, driving force, first path delay, turn rate, linear drag.</summary>
     public static Func<IReadOnlyList<float>> AiConfig = AiTuning;
 
-    /// <summary>Back to the game's own parts (tests).</summary>
+    /// <summary>Back to the game's own parts.</summary>
     public static void UseDefaults()
     {
         IsShakeOn = ShakeSetting;

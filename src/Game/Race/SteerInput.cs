@@ -1,4 +1,5 @@
 using System.Numerics;
+using CheckpointRush.Engine.Core;
 
 namespace CheckpointRush.Game.Race;
 
@@ -8,6 +9,8 @@ namespace CheckpointRush.Game.Race;
 /// </summary>
 public static class SteerInput
 {
+    static SteerInput() => StaticResets.Register(Reset);
+
     public static SteerSource Owner { get; private set; }
 
     /// <summary>The device was used: it takes over and sets the direction.</summary>
@@ -26,7 +29,7 @@ public static class SteerInput
         TouchMove.InputDir = Vector2.Zero;
     }
 
-    internal static void Reset()
+    private static void Reset()
     {
         Owner = SteerSource.None;
         TouchMove.InputDir = Vector2.Zero;

@@ -15,6 +15,8 @@ public sealed class TouchMove : Behaviour, IPointerDownHandler, IPointerUpHandle
     /// <summary>The current stick direction; zero when no finger is down.</summary>
     public static Vector2 InputDir;
 
+    static TouchMove() => StaticResets.Register(static () => InputDir = Vector2.Zero);
+
     /// <summary>A finger is down on the touch area.</summary>
     public bool isDown;
 

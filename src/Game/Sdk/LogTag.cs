@@ -1,3 +1,5 @@
+using CheckpointRush.Engine.Core;
+
 namespace CheckpointRush.Game.Sdk;
 
 /// <summary>The SDK layer's logger: every line is tagged and coloured so it stands out in the log.</summary>
@@ -14,7 +16,7 @@ public static class LogTag
         set
         {
             s_Enabled = value;
-            Frame.GameState.OnReset(static () => s_Enabled = true);
+            StaticResets.Register(static () => s_Enabled = true);
         }
     }
 

@@ -16,7 +16,7 @@ public sealed class NativeShare : Behaviour
             if (IsAlive(s_Instance))
                 return s_Instance!;
             s_Instance = GameObject.FindObjectOfType<NativeShare>() ?? new GameObject(nameof(NativeShare)).AddComponent<NativeShare>();
-            GameState.OnReset(static () => s_Instance = null);
+            StaticResets.Register(static () => s_Instance = null);
             return s_Instance;
         }
     }

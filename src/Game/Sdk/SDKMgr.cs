@@ -136,7 +136,7 @@ public sealed partial class SDKMgr : Behaviour
     private static void Record(SDKMgr facade)
     {
         s_SDKMgr = facade;
-        GameState.OnReset(static () =>
+        StaticResets.Register(static () =>
         {
             s_SDKMgr = null;
             s_LoadedConfig = null;

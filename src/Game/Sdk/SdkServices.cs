@@ -1,3 +1,4 @@
+using CheckpointRush.Engine.Core;
 using CheckpointRush.Game.Frame;
 using CheckpointRush.Game.Sdk.Ads.Local;
 using CheckpointRush.Game.Sdk.Ads.Service;
@@ -48,7 +49,7 @@ public static class SdkServices
     private static T Track<T>(T service)
     {
         ArgumentNullException.ThrowIfNull(service);
-        GameState.OnReset(static () =>
+        StaticResets.Register(static () =>
         {
             (s_Ads as IDisposable)?.Dispose();
             (s_Firebase as IDisposable)?.Dispose();

@@ -68,7 +68,7 @@ public sealed partial class UIMgr
         if (message.MessageEffects == MessageEffects.Fly)
         {
             // The float starts from where the text is drawn, so the new item is laid out first.
-            UISystem.Current?.ForceLayout();
+            UISystem.Current.ForceLayout();
             item.FlyTo(text);
         }
     }

@@ -88,7 +88,7 @@ public sealed partial class UIMgr : SingletonMono<UIMgr>
 
     protected override void OnAwake()
     {
-        GameState.OnReset(static () =>
+        StaticResets.Register(static () =>
         {
             Width = false;
             CanCallPhoneBack = true;

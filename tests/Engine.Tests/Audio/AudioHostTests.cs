@@ -5,7 +5,6 @@ using CheckpointRush.Engine.Templates;
 
 namespace CheckpointRush.Engine.Tests.Audio;
 
-[Collection(AudioTestRig.Collection)]
 public sealed class AudioHostTests
 {
     [Theory]

@@ -3,7 +3,6 @@ using CheckpointRush.Engine.Core;
 
 namespace CheckpointRush.Engine.Tests.Audio;
 
-[Collection(AudioTestRig.Collection)]
 public sealed class AudioLifecycleTests : IDisposable
 {
     private readonly RecordingAudioBackend _device = new();

@@ -2,7 +2,6 @@ using CheckpointRush.Engine.Audio;
 
 namespace CheckpointRush.Engine.Tests.Audio;
 
-[Collection(AudioTestRig.Collection)]
 public sealed class AudioOneShotTests : IDisposable
 {
     private readonly AudioTestRig _rig = new();

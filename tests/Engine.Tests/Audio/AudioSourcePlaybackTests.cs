@@ -2,7 +2,6 @@ using CheckpointRush.Engine.Audio;
 
 namespace CheckpointRush.Engine.Tests.Audio;
 
-[Collection(AudioTestRig.Collection)]
 public sealed class AudioSourcePlaybackTests : IDisposable
 {
     private const float F = AudioTestRig.Frame;

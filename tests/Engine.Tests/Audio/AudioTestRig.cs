@@ -13,7 +13,6 @@ namespace CheckpointRush.Engine.Tests.Audio;
 /// </summary>
 internal sealed class AudioTestRig : IDisposable
 {
-    public const string Collection = "Audio";
     // A power of two, so clip ends and loop wraps land on exact frames.
     public const float Frame = 1f / 64f;
 
@@ -45,7 +44,7 @@ internal sealed class AudioTestRig : IDisposable
         Packaged = packaged;
         _clock = new ManualClock();
         Runtime = new EngineRuntime(_clock, new AssetStore(null, Packaged), new ScriptedInput()) { ThrowHookExceptions = true };
-        Audio = AudioSystem.Install(Runtime, backend);
+        Audio = AudioSystem.Register(Runtime, backend);
     }
 
     public EngineRuntime Runtime { get; }

@@ -7,7 +7,6 @@ namespace CheckpointRush.Engine.Tests.Audio;
 /// The engine's clock wraps a tagged MP3 at its heard length, and the device's stream fill
 /// wraps the decoded samples on the same frame.
 /// </summary>
-[Collection(AudioTestRig.Collection)]
 public sealed class GaplessLoopTests : IDisposable
 {
     private const float F = AudioTestRig.Frame;

@@ -47,6 +47,7 @@ public sealed class LifecycleTests : IDisposable
     {
         _t.WritePackaged("Scenes/Next.scene", """{ "objects": [ { "name": "fresh" } ] }""");
         _t.Runtime.AddSystem(new PhaseRecorder());
+        _t.Runtime.DrawFrames = true;
         _t.Runtime.Scenes.SceneLoaded += s => Journal.Add($"scene.Loaded({s.Name})");
         var a = new GameObject("a").AddComponent<InputReader>();
         var doomed = Make("doomed");

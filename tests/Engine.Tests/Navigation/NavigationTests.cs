@@ -6,7 +6,6 @@ using CheckpointRush.Engine.Tests.Physics;
 
 namespace CheckpointRush.Engine.Tests.Navigation;
 
-[Collection("World")]
 public sealed class NavigationTests : IDisposable
 {
     private readonly WorldHost _world = new();
@@ -25,7 +24,7 @@ public sealed class NavigationTests : IDisposable
 
     private static GameObject Wall(Vector3 at, Vector3 size) => WorldHost.Box("wall", at, size);
 
-    private static NavMesh Mesh => NavigationSystem.Install(EngineRuntime.Current).NavMesh;
+    private static NavMesh Mesh => NavigationSystem.Current.NavMesh;
 
     private static NavMeshAgent Agent(Vector3 at, float radius = 1f, float speed = 1f)
     {
@@ -164,7 +163,7 @@ public sealed class NavigationTests : IDisposable
     [InlineData(true, new[] { 5, 5, 5 })]
     public void ACrowdAskingAtOnceSpreadsItsSearchesOverFrames(bool prepared, int[] plannedAfterFrames)
     {
-        NavigationSystem.Install(EngineRuntime.Current).SearchesPerFrame = 2;
+        NavigationSystem.Current.SearchesPerFrame = 2;
         var goal = new Vector3(10, 0, 0);
         if (prepared)
             Assert.True(Mesh.PrepareDestination(goal, 1f));
@@ -233,7 +232,7 @@ public sealed class NavigationTests : IDisposable
     [Fact]
     public void NewObstacleRebakesTheGrid()
     {
-        var nav = NavigationSystem.Install(_world.Host.Runtime);
+        var nav = NavigationSystem.Current;
         Assert.True(Mesh.Raycast(new Vector3(-15, 0, 15), new Vector3(-5, 0, 15), 1f));
         int bakes = nav.BakeCount;
         Wall(new Vector3(-10, 0, 15), new Vector3(1, 1, 10));

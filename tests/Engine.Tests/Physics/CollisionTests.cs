@@ -4,7 +4,6 @@ using CheckpointRush.Engine.Physics;
 
 namespace CheckpointRush.Engine.Tests.Physics;
 
-[Collection("World")]
 public sealed class CollisionTests : IDisposable
 {
     private readonly WorldHost _world = new();

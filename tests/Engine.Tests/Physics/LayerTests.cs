@@ -5,7 +5,6 @@ using PhysicsApi = CheckpointRush.Engine.Physics.Physics;
 
 namespace CheckpointRush.Engine.Tests.Physics;
 
-[Collection("World")]
 public sealed class LayerTests : IDisposable
 {
     private const int Player = 8, Ai = 9, PlayerWall = 10, AiWall = 11;

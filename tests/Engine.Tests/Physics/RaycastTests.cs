@@ -4,7 +4,6 @@ using PhysicsApi = CheckpointRush.Engine.Physics.Physics;
 
 namespace CheckpointRush.Engine.Tests.Physics;
 
-[Collection("World")]
 public sealed class RaycastTests : IDisposable
 {
     private readonly WorldHost _world = new();

@@ -5,7 +5,6 @@ using CheckpointRush.Engine.Physics;
 
 namespace CheckpointRush.Engine.Tests.Physics;
 
-[Collection("World")]
 public sealed class RigidbodyTests : IDisposable
 {
     private readonly WorldHost _world = new();

@@ -15,7 +15,7 @@ public sealed class WorldHost : IDisposable
         _root = Path.Combine(Path.GetTempPath(), "cr-world-" + Guid.NewGuid().ToString("N")[..12]);
         Directory.CreateDirectory(_root);
         Host = HeadlessHost.Create(new HostOptions { PackagedDataPath = _root, PersistentDataPath = _root, LogToFile = false, LogToConsole = false });
-        Physics = PhysicsSystem.Install(Host.Runtime);
+        Physics = PhysicsSystem.Current;
     }
 
     public HeadlessHost Host { get; }

@@ -9,7 +9,6 @@ using CheckpointRush.Engine.Templates;
 namespace CheckpointRush.Engine.Tests.Physics;
 
 /// <summary>The world's components as a content author writes them in a prefab.</summary>
-[Collection("World")]
 public sealed class WorldPrefabTests : IDisposable
 {
     private readonly WorldHost _world = new();
@@ -100,9 +99,9 @@ public sealed class WorldPrefabTests : IDisposable
         var glow = gate.Transform.Find("Light_Box")!.GetComponent<MeshRenderer>()!;
         Assert.True(glow.Material.Transparent);
         Assert.Equal(2f, glow.Material.EmissionColor.R);
-        Assert.DoesNotContain(glow, RenderSystem.Install(_world.Host.Runtime).Renderers);
+        Assert.DoesNotContain(glow, RenderSystem.Current.Renderers);
         glow.GameObject.SetActive(true);
-        Assert.Contains(glow, RenderSystem.Install(_world.Host.Runtime).Renderers);
+        Assert.Contains(glow, RenderSystem.Current.Renderers);
     }
 
     [Fact]

@@ -5,7 +5,6 @@ using CheckpointRush.Engine.Tests.Physics;
 
 namespace CheckpointRush.Engine.Tests.Rendering;
 
-[Collection("World")]
 public sealed class CameraShakeTests : IDisposable
 {
     private readonly WorldHost _world = new();
@@ -19,6 +18,7 @@ public sealed class CameraShakeTests : IDisposable
         _camera.Transform.EulerAngles = new Vector3(60, 0, 0);
         _camera.AddComponent<Camera>();
         _spy = _world.Host.Runtime.AddSystem(new DrawSpy(_camera.Transform));
+        _world.Host.Runtime.DrawFrames = true;
     }
 
     public void Dispose() => _world.Dispose();

@@ -5,7 +5,6 @@ using CheckpointRush.Engine.Tests.Physics;
 
 namespace CheckpointRush.Engine.Tests.Rendering;
 
-[Collection("World")]
 public sealed class CameraTests : IDisposable
 {
     private const int W = 540, H = 960;

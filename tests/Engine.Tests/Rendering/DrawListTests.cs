@@ -6,7 +6,6 @@ using CheckpointRush.Engine.Tests.Physics;
 
 namespace CheckpointRush.Engine.Tests.Rendering;
 
-[Collection("World")]
 public sealed class DrawListTests : IDisposable
 {
     private readonly WorldHost _world = new();
@@ -15,7 +14,7 @@ public sealed class DrawListTests : IDisposable
 
     public DrawListTests()
     {
-        _render = RenderSystem.Install(_world.Host.Runtime);
+        _render = RenderSystem.Current;
         var go = new GameObject("Camera");
         _camera = go.AddComponent<Camera>();
     }
@@ -121,11 +120,32 @@ public sealed class DrawListTests : IDisposable
     }
 
     [Fact]
-    public void HeadlessDrawDoesNoDeviceWork()
+    public void EachEnabledCameraSendsItsViewToTheHostsRendererInDepthOrder()
     {
-        Thing("box", new Vector3(0, 0, 10));
-        _world.Host.Steps(3);
-        Assert.Equal(0, _render.DrawCalls);
+        var box = Thing("box", new Vector3(0, 0, 10));
+        var overlay = new GameObject("Overlay").AddComponent<Camera>();
+        overlay.Depth = 5;
+        overlay.GameObject.AddComponent<BloomEffect>();
+        var back = new GameObject("Back").AddComponent<Camera>();
+        back.Depth = -1;
+        back.GameObject.AddComponent<BloomEffect>().Enabled = false;
+        new GameObject("Off").AddComponent<Camera>().Enabled = false;
+        var recorder = _world.Host.Renderer;
+        recorder.KeepDraws = true;
+        _world.Host.Runtime.DrawFrames = true;
+
+        _world.Host.Step();
+
+        Assert.Same(recorder, _render.Renderer);
+        Assert.Equal([back, _camera, overlay], recorder.Views);
+        Assert.Equal([back, _camera, overlay], recorder.Draws.Select(d => d.Camera));
+        Assert.All(recorder.Draws, d => Assert.Same(box.Material, d.Material));
+        Assert.Equal((3, 1), (_render.DrawCalls, recorder.BloomViews));
+
+        box.Enabled = false;
+        _world.Host.Step();
+        Assert.Empty(recorder.Draws);
+        Assert.Equal(3, recorder.Views.Count);
     }
 
     private sealed class Near(float eps) : IEqualityComparer<Vector3>

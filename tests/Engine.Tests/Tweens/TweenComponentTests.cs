@@ -7,7 +7,6 @@ using CheckpointRush.Engine.UI;
 
 namespace CheckpointRush.Engine.Tests.Tweens;
 
-[Collection("Engine runtime")]
 public sealed class TweenComponentTests
 {
     private static (GameObject Anim, ScaleTween Tween, Transform Content) ShowAnimation(UITestHost t)

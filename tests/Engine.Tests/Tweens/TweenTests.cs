@@ -8,7 +8,6 @@ using CheckpointRush.Engine.UI;
 
 namespace CheckpointRush.Engine.Tests.Tweens;
 
-[Collection("Engine runtime")]
 public sealed class TweenTests
 {
     private const float Frame = 1f / 60f;

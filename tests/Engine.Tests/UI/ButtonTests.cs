@@ -5,7 +5,6 @@ using CheckpointRush.Engine.UI;
 
 namespace CheckpointRush.Engine.Tests.UI;
 
-[Collection("Engine runtime")]
 public sealed class ButtonTests
 {
     private const float X = 270, Y = 480;

@@ -3,7 +3,6 @@ using CheckpointRush.Engine.UI;
 
 namespace CheckpointRush.Engine.Tests.UI;
 
-[Collection("Engine runtime")]
 public sealed class GridLayoutTests
 {
     /// <summary>Top-left corners of cells, in units from the grid's top-left corner (y down).</summary>

@@ -5,7 +5,6 @@ using CheckpointRush.Engine.UI;
 
 namespace CheckpointRush.Engine.Tests.UI;
 
-[Collection("Engine runtime")]
 public sealed class ImageGeometryTests
 {
     private static float Area(UIMesh mesh)

@@ -4,7 +4,6 @@ using CheckpointRush.Engine.UI;
 
 namespace CheckpointRush.Engine.Tests.UI;
 
-[Collection("Engine runtime")]
 public sealed class InputFieldTests
 {
     private const float X = 270, Y = 480;

@@ -4,7 +4,6 @@ using CheckpointRush.Engine.UI;
 
 namespace CheckpointRush.Engine.Tests.UI;
 
-[Collection("Engine runtime")]
 public sealed class LayoutTests
 {
     /// <summary>Expected rectangles are in canvas units from the canvas's bottom-left corner.</summary>

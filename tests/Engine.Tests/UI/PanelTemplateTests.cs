@@ -9,7 +9,6 @@ using RL = Raylib_cs;
 namespace CheckpointRush.Engine.Tests.UI;
 
 /// <summary>A panel built from its template file with the real font and sprites read from disk.</summary>
-[Collection("Engine runtime")]
 public sealed class PanelTemplateTests
 {
     private static void WriteData(string data)

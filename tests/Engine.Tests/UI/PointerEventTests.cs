@@ -3,7 +3,6 @@ using CheckpointRush.Engine.UI;
 
 namespace CheckpointRush.Engine.Tests.UI;
 
-[Collection("Engine runtime")]
 public sealed class PointerEventTests
 {
     private const float X = 270, Y = 480;

@@ -8,7 +8,6 @@ namespace CheckpointRush.Engine.Tests.UI;
 /// A horizontal scroll view: an 800×400 viewport at the canvas centre (window 70..470 × 380..580,
 /// half a canvas unit per pixel) over content 2000 wide.
 /// </summary>
-[Collection("Engine runtime")]
 public sealed class ScrollTests
 {
     private const float Y = 480;

@@ -4,7 +4,6 @@ using CheckpointRush.Engine.UI;
 namespace CheckpointRush.Engine.Tests.UI;
 
 /// <summary>Text layout with the fixed test font at size 20: Latin glyphs 10 wide, CJK 20, lines 20 high.</summary>
-[Collection("Engine runtime")]
 public sealed class TextLayoutTests
 {
     private static readonly Font Font = TestFonts.Fixed();

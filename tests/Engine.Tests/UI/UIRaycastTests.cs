@@ -5,7 +5,6 @@ using CheckpointRush.Engine.UI;
 namespace CheckpointRush.Engine.Tests.UI;
 
 /// <summary>Which graphic a window point hits. The host's canvas is 1080×1920 drawn at 540×960.</summary>
-[Collection("Engine runtime")]
 public sealed class UIRaycastTests
 {
     // The window centre, where every test puts its overlapping graphics.

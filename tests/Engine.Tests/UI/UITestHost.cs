@@ -15,16 +15,14 @@ internal sealed class UITestHost : IDisposable
         _dir = Path.Combine(Path.GetTempPath(), "cr-ui-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(_dir, "data"));
         prepareData?.Invoke(Path.Combine(_dir, "data"));
-        UISystem? ui = null;
-        Renderer = new RecordingUIRenderer();
         Host = HeadlessHost.Create(new HostOptions
         {
             PackagedDataPath = Path.Combine(_dir, "data"),
             PersistentDataPath = Path.Combine(_dir, "persistent"),
             LogToFile = false,
-            Configure = rt => ui = UISystem.Install(rt, Renderer),
         });
-        UI = ui!;
+        Host.Runtime.DrawFrames = true; // every UI test also submits its quads to the recorder
+        UI = UISystem.Current;
         UI.DefaultFont = TestFonts.Fixed();
         Host.Resize(width, height);
         Host.Step();
@@ -34,7 +32,7 @@ internal sealed class UITestHost : IDisposable
 
     public UISystem UI { get; }
 
-    public RecordingUIRenderer Renderer { get; }
+    public RecordingUIRenderer Renderer => Host.UIRenderer;
 
     /// <summary>A canvas scaled from a 1080×1920 reference, matching width (0) to height (1).</summary>
     public Canvas Canvas(float match = 0f, int sortingOrder = 0, string name = "Canvas")

@@ -12,7 +12,6 @@ namespace CheckpointRush.Engine.Tests.UI;
 /// Draws a handful of widgets in a real window with the game's CJK font, saves the frame and
 /// checks colours where the widgets are. Set CR_UI_PROBE_PNG to keep the picture.
 /// </summary>
-[Collection("Engine runtime")]
 public sealed class WindowProbeTests
 {
     private static readonly Color Panel = Color.FromBytes(40, 52, 70);
@@ -26,11 +25,11 @@ public sealed class WindowProbeTests
         Directory.CreateDirectory(dir);
         var shot = Environment.GetEnvironmentVariable("CR_UI_PROBE_PNG") is { Length: > 0 } keep ? Path.GetFullPath(keep) : Path.Combine(dir, "probe.png");
         var host = DesktopHost.Create(
-            new HostOptions { PackagedDataPath = dir, PersistentDataPath = dir, LogToFile = false, LogToConsole = false, Configure = rt => UISystem.Install(rt) },
+            new HostOptions { PackagedDataPath = dir, PersistentDataPath = dir, LogToFile = false, LogToConsole = false },
             new DesktopOptions { Width = 540, Height = 960, MaxFrames = 4, ScreenshotPath = shot, ShowStats = false });
         try
         {
-            Build(UISystem.Current!);
+            Build(UISystem.Current);
             host.Run();
         }
         finally

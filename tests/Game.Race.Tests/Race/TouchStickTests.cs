@@ -21,7 +21,6 @@ public sealed class TouchStickTests : IDisposable
 
     public TouchStickTests()
     {
-        UISystem.Install(_world.Host.Runtime, new RecordingUIRenderer());
         var canvas = UIObject.Create("Canvas");
         canvas.AddComponent<Canvas>();
         var scaler = canvas.AddComponent<CanvasScaler>();

@@ -21,8 +21,6 @@ internal sealed class RaceWorld : IDisposable
     public RaceWorld()
     {
         Game = new GameTestHost();
-        RaceServices.UseDefaults();
-        SteerInput.Reset();
         RaceServices.PlayAudio = name =>
         {
             Sounds.Add(name);
@@ -99,9 +97,6 @@ internal sealed class RaceWorld : IDisposable
 
     public void Dispose()
     {
-        RaceServices.UseDefaults();
-        SteerInput.Reset();
-        CameraFollow.Instance = null;
         Game.Dispose();
     }
 }

@@ -1,6 +1,6 @@
+using CheckpointRush.Engine.Core;
 using CheckpointRush.Engine.Hosts;
 using CheckpointRush.Engine.Platform;
-using CheckpointRush.Game.Frame;
 
 namespace CheckpointRush.Game.Tests.TestSupport;
 
@@ -32,8 +32,7 @@ public sealed class GameTestHost : IDisposable
         WritablePath = Path.Combine(Root, "user");
         PackagedPath = packaged(Root);
         _platform = platform;
-        GameLaunchOptions.Current = new GameLaunchOptions();
-        GameState.ResetForTests();
+        StaticResets.ResetAll();
         Host = Start();
     }
 
@@ -106,7 +105,7 @@ public sealed class GameTestHost : IDisposable
     public void Restart()
     {
         Host.Dispose();
-        GameState.ResetForTests();
+        StaticResets.ResetAll();
         Host = Start();
     }
 
@@ -124,7 +123,7 @@ public sealed class GameTestHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GameState.ResetForTests();
+        StaticResets.ResetAll();
         TryDelete(Root);
     }
 

@@ -1,3 +1,4 @@
+using CheckpointRush.Engine.Core;
 using CheckpointRush.Engine.Hosts;
 using CheckpointRush.Engine.Prefs;
 using CheckpointRush.Game.Data;
@@ -12,7 +13,7 @@ public class UserModelTests
 {
     private static HeadlessHost Host()
     {
-        GameState.ResetForTests();
+        StaticResets.ResetAll();
         var dir = Path.Combine(Path.GetTempPath(), "cr-user-" + Guid.NewGuid().ToString("N")[..12]);
         return HeadlessHost.Create(new HostOptions { PersistentDataPath = dir, LogToConsole = false });
     }

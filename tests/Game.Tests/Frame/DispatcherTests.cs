@@ -1,3 +1,4 @@
+using CheckpointRush.Engine.Core;
 using CheckpointRush.Game.Frame;
 using CheckpointRush.Game.Tests.TestSupport;
 
@@ -8,9 +9,9 @@ public sealed class DispatcherTests : IDisposable
     private const string Key = "NextRound";
     private readonly List<string> _calls = new();
 
-    public DispatcherTests() => GameState.ResetForTests();
+    public DispatcherTests() => StaticResets.ResetAll();
 
-    public void Dispose() => GameState.ResetForTests();
+    public void Dispose() => StaticResets.ResetAll();
 
     /// <summary>A subscriber; its handlers are built fresh for every add and remove, as the game does.</summary>
     private sealed class Listener(string name, List<string> calls)
@@ -193,7 +194,7 @@ public sealed class DispatcherTests : IDisposable
         var before = UIDispatcher.Instance;
         before.AddEventListener(Key, Make("a").Handle);
 
-        GameState.ResetForTests();
+        StaticResets.ResetAll();
 
         Assert.NotSame(before, UIDispatcher.Instance);
         Assert.False(UIDispatcher.Instance.HasListener(Key));

@@ -1,4 +1,5 @@
 using System.Globalization;
+using CheckpointRush.Engine.Core;
 using CheckpointRush.Game.Frame;
 using CheckpointRush.Game.Race;
 
@@ -6,9 +7,9 @@ namespace CheckpointRush.Game.Tests.Frame;
 
 public sealed class GlobalClockTests : IDisposable
 {
-    public GlobalClockTests() => GameState.ResetForTests();
+    public GlobalClockTests() => StaticResets.ResetAll();
 
-    public void Dispose() => GameState.ResetForTests();
+    public void Dispose() => StaticResets.ResetAll();
 
     private static string LocalDay(DateTime utc) =>
         TimeZoneInfo.ConvertTimeFromUtc(utc, TimeZoneInfo.Local).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
@@ -77,7 +78,7 @@ public sealed class GlobalClockTests : IDisposable
         BattleManager.s_BattleModel = BattleModel.Endless;
         BattleManager.s_Ani = false;
 
-        GameState.ResetForTests();
+        StaticResets.ResetAll();
 
         Assert.Equal((0L, 0L, null, false, false),
             (Global.s_ServerTimeMS, Global.s_CurrentTimesamp, Global.s_CurTimestampDay, Global.s_Start, Global.s_Offline));

@@ -1,3 +1,4 @@
+using CheckpointRush.Engine.Core;
 using CheckpointRush.Game.Frame;
 
 namespace CheckpointRush.Game.Tests.Frame;
@@ -6,9 +7,9 @@ public sealed class SocketDispatcherTests : IDisposable
 {
     private readonly List<string> _calls = new();
 
-    public SocketDispatcherTests() => GameState.ResetForTests();
+    public SocketDispatcherTests() => StaticResets.ResetAll();
 
-    public void Dispose() => GameState.ResetForTests();
+    public void Dispose() => StaticResets.ResetAll();
 
     private sealed class Receiver(string name, List<string> calls)
     {

@@ -43,7 +43,7 @@ internal sealed class NetRig : IAsyncDisposable
 
     public static async Task<NetRig> StartAsync()
     {
-        GameState.ResetForTests();
+        StaticResets.ResetAll();
         var root = Path.Combine(Path.GetTempPath(), "cr-net-" + Guid.NewGuid().ToString("N")[..12]);
         var gameDir = Path.Combine(root, "game");
         Directory.CreateDirectory(gameDir);
@@ -134,7 +134,7 @@ internal sealed class NetRig : IAsyncDisposable
             GameObject.DestroyImmediate(go);
         Log.Logged -= _onLog;
         Host.Dispose();
-        GameState.ResetForTests();
+        StaticResets.ResetAll();
         await Server.DisposeAsync();
     }
 

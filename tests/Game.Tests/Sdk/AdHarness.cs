@@ -1,5 +1,4 @@
 using CheckpointRush.Engine.Hosts;
-using CheckpointRush.Engine.Timing;
 using CheckpointRush.Engine.UI;
 using CheckpointRush.Game.Frame;
 using CheckpointRush.Game.Sdk;
@@ -36,8 +35,7 @@ internal sealed class AdHarness : IDisposable
         Service = new LocalAdService(Options);
         if (ui)
         {
-            var system = UISystem.Install(Host.Runtime, new RecordingUIRenderer());
-            system.DefaultFont = Host.Assets.Load<Font>("Fonts/CRSansSC-Regular.otf").Asset;
+            UISystem.Current.DefaultFont = Host.Assets.Load<Font>("Fonts/CRSansSC-Regular.otf").Asset;
         }
         else
         {
@@ -144,7 +142,6 @@ internal sealed class AdHarness : IDisposable
 
     public void Dispose()
     {
-        Time.TimeScale = 1;
         Game.Dispose();
     }
 }

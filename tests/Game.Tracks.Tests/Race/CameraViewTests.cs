@@ -37,7 +37,7 @@ public sealed class CameraViewTests : IDisposable
         var follow = _world.Spawn("Prefabs/camera.prefab", default).GetComponent<CameraFollow>()!;
         var camera = follow.GetComponent<Camera>()!;
         var offset = new Vector3(0f, PlayerModel.Instance.CameraH, 0f);
-        var mesh = NavigationSystem.Install(EngineRuntime.Current).NavMesh;
+        var mesh = NavigationSystem.Current.NavMesh;
 
         var spots = DrivableSpots(mesh, info.m_PointArray[0].Transform.Position);
         Assert.True(spots.Count > 500, $"{spots.Count} drivable spots");

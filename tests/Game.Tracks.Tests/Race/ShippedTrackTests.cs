@@ -31,7 +31,7 @@ public sealed class ShippedTrackTests : IDisposable
         return Assert.Single(RaceWorld.All<TrackInfo>());
     }
 
-    private static NavMesh Mesh => NavigationSystem.Install(EngineRuntime.Current).NavMesh;
+    private static NavMesh Mesh => NavigationSystem.Current.NavMesh;
 
     [Theory]
     [MemberData(nameof(Tracks))]

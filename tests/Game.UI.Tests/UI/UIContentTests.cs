@@ -67,7 +67,7 @@ public sealed class UIContentTests : IDisposable
     [Fact]
     public void The_game_font_is_the_default_for_texts_without_their_own()
     {
-        Assert.Equal("CRSansSC-Regular", UISystem.Current!.DefaultFont!.Name);
+        Assert.Equal("CRSansSC-Regular", UISystem.Current.DefaultFont!.Name);
     }
 
     [Theory]

@@ -19,7 +19,7 @@ public sealed class SandboxPilot : Behaviour
     {
         if (m_Car is null || !IsAlive(m_Car) || m_Car.m_TargetPoint is null)
             return;
-        var mesh = NavigationSystem.Install(EngineRuntime.Current).NavMesh;
+        var mesh = NavigationSystem.Current.NavMesh;
         var from = m_Car.Transform.Position;
         _replan -= Time.DeltaTime;
         if (_replan <= 0f)

@@ -37,9 +37,8 @@ public sealed class SandboxRace : Behaviour
     private bool _legRunning;
 
     /// <summary>Adds a sandbox race to every track scene the runtime loads.</summary>
-    public static void Install(EngineRuntime runtime, SandboxOptions options)
+    public static void AddToEveryTrack(EngineRuntime runtime, SandboxOptions options)
     {
-        UISystem.Install(runtime);
         runtime.Scenes.SceneLoaded += _ =>
         {
             if (GameObject.FindObjectOfType<TrackInfo>() is null)

@@ -11,6 +11,9 @@ internal static class SunShadow
     private static int _frame = -1;
     private static Vector3 _perUnit;
 
+    // Frame numbers start again with every run of the game; so must the cache.
+    static SunShadow() => StaticResets.Register(static () => _frame = -1);
+
     /// <summary>Ground offset from a point's foot to the shadow of the point <paramref name="height"/> above it.</summary>
     public static Vector3 Offset(float height)
     {

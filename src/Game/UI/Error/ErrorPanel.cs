@@ -62,7 +62,7 @@ public sealed class ErrorPanel : Behaviour
         var panel = root.AddComponent<ErrorPanel>();
         panel.Build(fault);
         _current = panel;
-        Frame.GameState.OnReset(static () => _current = null);
+        Engine.Core.StaticResets.Register(static () => _current = null);
         // Whatever stands behind stops: nothing of a half-loaded race should run on.
         Time.TimeScale = 0f;
         return panel;

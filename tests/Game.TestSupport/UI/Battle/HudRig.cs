@@ -153,7 +153,6 @@ internal sealed class HudRig : IDisposable
     public void Dispose()
     {
         BattleManager.PanelRequested -= OnPanel;
-        Time.TimeScale = 1f;
         Race.Dispose();
     }
 }

@@ -1,7 +1,6 @@
 using CheckpointRush.Engine.Core;
 using CheckpointRush.Engine.Scenes;
 using CheckpointRush.Engine.Templates;
-using CheckpointRush.Engine.Timing;
 using CheckpointRush.Engine.UI;
 using CheckpointRush.Game.Assets;
 using CheckpointRush.Game.Frame;
@@ -172,7 +171,6 @@ internal sealed class ResultRig : IDisposable
     public void Dispose()
     {
         UIDispatcher.Instance.RemoveEventListener(UIPanelBase.UIPanelShow, OnPanelShown);
-        Time.TimeScale = 1;
         Battle.Dispose();
     }
 

@@ -11,7 +11,7 @@ namespace CheckpointRush.Game.Tests.UI.Support;
 internal static class UICanvas
 {
     /// <summary>Makes the canvas root from its prefab, as the boot scene does; it survives scene loads.</summary>
-    public static GameObject Install(HeadlessHost host)
+    public static GameObject Create(HeadlessHost host)
     {
         var root = host.Assets.Load<Template>(UIMgr.RootPrefab);
         return GameObject.Instantiate(root.Asset ?? throw new InvalidOperationException(root.Error));

@@ -10,7 +10,7 @@ public sealed class BattleAutopilotTests
     private static BattleRig Race(string? scene, int level = 1, bool endless = false, int seed = 1)
     {
         var rig = new BattleRig();
-        Autopilot.Install();
+        Autopilot.DriveEveryRace();
         rig.LoadScene(scene ?? LevelModel.Instance.GetLevelByID(level)!.SceneName, level, endless, seed);
         return rig;
     }

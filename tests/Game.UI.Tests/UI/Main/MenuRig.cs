@@ -1,6 +1,5 @@
 using CheckpointRush.Engine.Core;
 using CheckpointRush.Engine.Scenes;
-using CheckpointRush.Engine.Timing;
 using CheckpointRush.Engine.UI;
 using CheckpointRush.Game.Frame;
 using CheckpointRush.Game.Net;
@@ -108,9 +107,5 @@ internal sealed class MenuRig : IDisposable
     public void WaitForScene(string name) =>
         Assert.True(Host.StepUntil(() => SceneManager.ActiveScene.Name == name, 120), $"scene {name} did not load");
 
-    public void Dispose()
-    {
-        Time.TimeScale = 1;
-        Game.Dispose();
-    }
+    public void Dispose() => Game.Dispose();
 }

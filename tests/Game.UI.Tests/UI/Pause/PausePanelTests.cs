@@ -22,7 +22,7 @@ public sealed class PausePanelTests : IDisposable
 
     public PausePanelTests()
     {
-        UICanvas.Install(_rig.Host);
+        UICanvas.Create(_rig.Host);
         _rig.Load(5);
         _rig.WaitForRunning();
         _rig.RunFor(0.5);

@@ -19,7 +19,7 @@ public sealed class UserPanelTests : IDisposable
 
     public UserPanelTests()
     {
-        UICanvas.Install(_game.Host);
+        UICanvas.Create(_game.Host);
         _game.Host.Step();
         _panel = (UserPanel)UIMgr.ShowUI(UserPanel.UIName)!;
         _panel.Show();

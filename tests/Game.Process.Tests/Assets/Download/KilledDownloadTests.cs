@@ -2,7 +2,7 @@ using System.Diagnostics;
 using CheckpointRush.Game.Assets.Download;
 using CheckpointRush.Engine.Hosts;
 using CheckpointRush.Game.Assets;
-using CheckpointRush.Game.Frame;
+using CheckpointRush.Engine.Core;
 using Xunit.Abstractions;
 
 namespace CheckpointRush.Game.Tests.Assets.Download;
@@ -16,7 +16,7 @@ public sealed class KilledDownloadTests(ITestOutputHelper output)
 {
     private const int Kills = 50;
     private const int EntryCount = 10;
-    private const int EntryBytes = 16_000;
+    private const int EntryBytes = 40_000;
 
     [Fact]
     public async Task A_kill_at_any_moment_leaves_old_or_new_files_and_a_restart_finishes_the_list()
@@ -58,24 +58,25 @@ public sealed class KilledDownloadTests(ITestOutputHelper output)
             CheckRecord(writable, names, generations, complete: true);
 
             int kills = 0, midList = 0, attempts = 0;
-            while (kills < Kills && attempts++ < Kills * 3)
+            // How far into a run the kill comes, as a share of the expected run time; it follows
+            // what the runs do, since a start takes longer or shorter as the machine is busy.
+            double reach = 1.0;
+            while (kills < Kills && attempts++ < Kills * 4)
             {
                 Publish(changeAll: false);
                 server.Requests.Clear();
                 // A moment between the start and the expected end of this list's downloads.
                 long bytes = names.Sum(n => (long)generations[n][^1].Length) / 2;
                 var window = startup.TotalMilliseconds * 0.2 + bytes * 1000.0 / server.BytesPerSecond;
-                var killAfter = TimeSpan.FromMilliseconds(startup.TotalMilliseconds * 0.8 + random.NextDouble() * window);
+                var killAfter = TimeSpan.FromMilliseconds((startup.TotalMilliseconds * 0.8 + random.NextDouble() * window) * reach);
                 if (await RunChildAsync(packaged, writable, server.DownloadBase, killAfter) is not null)
                 {
-                    // It finished before the kill came: aim earlier.
-                    startup *= 0.9;
+                    reach = Math.Max(0.2, reach * 0.85); // it finished before the kill came: kill sooner
                     continue;
                 }
+                if (server.EntryRequests().Count == 0)
+                    reach = Math.Min(3.0, reach * 1.1); // killed before its first download: a little later
                 kills++;
-                // Killed before its first request: the machine is slower than measured; aim later.
-                if (server.Requests.IsEmpty)
-                    startup *= 1.1;
                 var recorded = CheckRecord(writable, names, generations, complete: false);
                 var missing = names.Where(n => recorded.GetValueOrDefault(n, -1) != generations[n].Count - 1).ToList();
                 if (server.EntryRequests().Count > 0 && missing.Count > 0)
@@ -144,7 +145,7 @@ public sealed class KilledDownloadTests(ITestOutputHelper output)
 
     private static bool RestartInProcess(string packaged, string writable, string downloadBase)
     {
-        GameState.ResetForTests();
+        StaticResets.ResetAll();
         try
         {
             using var host = HeadlessHost.Create(new HostOptions
@@ -162,7 +163,7 @@ public sealed class KilledDownloadTests(ITestOutputHelper output)
         }
         finally
         {
-            GameState.ResetForTests();
+            StaticResets.ResetAll();
         }
     }
 

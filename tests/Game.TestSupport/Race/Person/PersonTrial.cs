@@ -43,7 +43,7 @@ internal sealed class PersonTrial
         var trial = new PersonTrial { _autopilot = autopilot };
         using var rig = new BattleRig();
         if (autopilot)
-            Autopilot.Install();
+            Autopilot.DriveEveryRace();
         var scene = LevelModel.Instance.GetLevelByID(level)!.SceneName;
         for (int seed = firstSeed; trial.Legs < legs; seed++)
             trial.Race(rig, scene, level, seed);

@@ -98,7 +98,7 @@ internal sealed class PersonDriver
     /// </summary>
     private static Vector2 NearestRoadInView(Engine.Rendering.Camera camera, Vector2 car, Vector2 target)
     {
-        var mesh = NavigationSystem.Install(EngineRuntime.Current).NavMesh;
+        var mesh = NavigationSystem.Current.NavMesh;
         var eye = Flat(camera.Transform.Position);
         var best = car;
         float bestGap = Vector2.Distance(car, target);
@@ -145,7 +145,7 @@ internal sealed class PersonDriver
 
     private (int, int) Decide(Sight sight)
     {
-        var mesh = NavigationSystem.Install(EngineRuntime.Current).NavMesh;
+        var mesh = NavigationSystem.Current.NavMesh;
         if (_replanIn <= 0f)
         {
             _replanIn = 0.1f;

@@ -1,6 +1,7 @@
+using CheckpointRush.Game.Tests.Race.Person;
 using Xunit.Abstractions;
 
-namespace CheckpointRush.Game.Tests.Race.Person;
+namespace CheckpointRush.Game.Tests.Race;
 
 /// <summary>The legs of the numbered levels as the autopilot drives them (shortest way, no mistakes): short enough to leave a person slack.</summary>
 public sealed class AutopilotLegTests
