@@ -299,7 +299,10 @@ public sealed class FocusNavigator
     // Directions: 0 up, 1 down, 2 left, 3 right; screen space has y down.
     private static readonly Vector2[] Axes = [new(0, -1), new(0, 1), new(-1, 0), new(1, 0)];
 
-    /// <summary>To the nearest candidate whose middle lies that way and whose edge is within 45° of it; nothing there, no move.</summary>
+    /// <summary>
+    /// To the nearest candidate that lies wholly that way from the focus's middle and whose edge
+    /// is within 45° of the direction; nothing there, no move.
+    /// </summary>
     private void Move(GameObject from, int direction)
     {
         Gather();
@@ -315,14 +318,16 @@ public sealed class FocusNavigator
                 continue;
             var b = UIConversions.ScreenBounds((RectTransform)c.Transform);
             float along = Vector2.Dot(b.Center - a.Center, axis);
-            if (along < 1f)
+            // All of it must lie that way from the focus's middle: a wide button below-right is not "right".
+            var nearest = Vector2.Clamp(a.Center, b.Min, b.Max);
+            if (along < 1f || Vector2.Dot(nearest - a.Center, axis) < 1f)
                 continue;
             // Side-by-side distance: none while the two overlap across the direction.
             float gap = vertical ? Gap(a.X, a.XMax, b.X, b.XMax) : Gap(a.Y, a.YMax, b.Y, b.YMax);
             if (gap > along)
                 continue;
             float offset = MathF.Abs(vertical ? b.Center.X - a.Center.X : b.Center.Y - a.Center.Y);
-            float score = along + 2f * gap + 0.1f * offset;
+            float score = along + 3f * gap + 0.1f * offset;
             if (score < bestScore)
             {
                 bestScore = score;

@@ -30,6 +30,8 @@ public sealed class BackKeyTests : IDisposable
     [InlineData("EndlessPanel", Back.Escape, "MainPanel")]
     [InlineData("SharePanel", Back.PadB, "MainPanel")]
     [InlineData("RatePanel", Back.Escape, "MainPanel")]
+    [InlineData("ConfirmPanel", Back.PadB, "MainPanel")]
+    [InlineData("PrivacyPanel", Back.Escape, "PrivacyPanel")]
     [InlineData("OverPanel", Back.Escape, "OverPanel")]
     [InlineData("OverPanel", Back.PadB, "OverPanel")]
     [InlineData("MainPanel", Back.Escape, "MainPanel")]

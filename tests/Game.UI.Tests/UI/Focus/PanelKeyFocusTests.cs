@@ -39,6 +39,8 @@ public sealed class PanelKeyFocusTests : IDisposable
         ["SharePanel"] = ("btnShare", "Up btnClose, Left btnClose, Down btnShare"),
         ["RatePanel"] = ("btnConfirm", "Up btnRate3, Left btnRate2, Left btnRate1, Up btnRate1, Right btnRate2, Right btnRate3, Right btnRate4, "
             + "Right btnRate5, Up btnClose, Down btnRate5, Down btnConfirm, Down btnNoThanks, Down btnNoThanks"),
+        ["PrivacyPanel"] = ("btnPrivacyYes", "Up btnPrivacy, Right btnTerms, Right btnTerms, Down btnPrivacyYes, Left btnPrivacyYes, Up btnPrivacy, Left btnPrivacy"),
+        ["ConfirmPanel"] = ("btnContinue", "Up btnClose, Down btnContinue, Left btnContinue, Right btnClose"),
     };
 
     public static TheoryData<string, LanguageMgr.LanguageEnum> WalksInEveryLanguage()
