@@ -1,5 +1,5 @@
 # Sourced by .ci/run with DISPLAY set and the Release build done; return non-zero to fail CI.
-# The whole game by keys alone: boot, menu, level 1, pause and continue, the result, Retry,
+# The whole game by keys alone: boot, consent, menu, level 1, pause and continue, the result, Retry,
 # the result again, Home. Nobody steers, so each race runs out of time; the revive panel's
 # countdown runs out on its own and the result follows (about 5 s of slack around each press).
 # Enter is pressed twice on the way in: a consent card at the boot takes the first, and a
@@ -8,7 +8,7 @@ echo "== keys check: menu, race, pause, result, retry and home without the mouse
 keys_dir=$(mktemp -d)
 timeout 300 dotnet run --project src/Desktop -c Release --no-build -- \
   --data-dir "$keys_dir" --frames 12000 --screenshot artifacts/keys_home.png --quit-after-shots \
-  --shots 3.5s,13s,32s,61.5s,66s,68s \
+  --shots 3.5s,5.5s,13s,32s,61.5s,66s,68s \
   --key 3:Down --key 4:Enter --key 6:Enter \
   --key 12:P --key 14:Enter \
   --key 34:Enter \
@@ -18,19 +18,20 @@ rc=$?
 if [ $rc -ne 0 ]; then
   echo "the keys run exited with $rc"; tail -n 40 "$keys_dir/game.log" 2>/dev/null; return 1
 fi
-mv artifacts/keys_home_3.5s.png artifacts/keys_menu.png
+mv artifacts/keys_home_3.5s.png artifacts/keys_consent.png
+mv artifacts/keys_home_5.5s.png artifacts/keys_menu.png
 mv artifacts/keys_home_13s.png artifacts/keys_pause.png
 mv artifacts/keys_home_32s.png artifacts/keys_result.png
 mv artifacts/keys_home_61.5s.png artifacts/keys_result_home.png
 mv artifacts/keys_home_66s.png artifacts/keys_home_menu.png
 mv artifacts/keys_home_68s.png artifacts/keys_fullscreen.png
-for shot in keys_menu keys_pause keys_result keys_result_home keys_home_menu keys_fullscreen; do
+for shot in keys_consent keys_menu keys_pause keys_result keys_result_home keys_home_menu keys_fullscreen; do
   python3 tools/ci/png_check.py "artifacts/$shot.png" || return 1
 done
 # The ring drawn around Continue on the pause card (fractions of the 540x960 window).
 python3 tools/ci/ring_check.py artifacts/keys_pause.png 0.15,0.38,0.85,0.53 || return 1
 log="$keys_dir/game.log"
-for ring in MainPanel/BtnStart PausePanel/BtnContinue OverPanel/BtnTryArgin OverPanel/BtnMain1; do
+for ring in PrivacyPanel/BtnPrivacyYes MainPanel/BtnStart PausePanel/BtnContinue OverPanel/BtnTryArgin OverPanel/BtnMain1; do
   grep -q "Focus ring on $ring" "$log" || { echo "the focus ring never stood on $ring"; grep "Focus ring" "$log"; return 1; }
 done
 [ "$(grep -c "Scene Level_1 loaded" "$log")" -eq 2 ] || { echo "level 1 was not started twice (Start, then Retry)"; grep "Scene " "$log"; return 1; }
