@@ -22,9 +22,10 @@ if [ -z "$hu_base" ]; then
 fi
 
 hu_fail() { echo "$1"; tail -n 40 "$hu_dir/game/game.log" 2>/dev/null; kill "$hu_server" 2>/dev/null; return 1; }
+# A first start: agree to the privacy terms (0.67), then Start on the menu (0.586).
 timeout 300 dotnet run --project src/Desktop -c Release --no-build -- \
-  --data-dir "$hu_dir/game" --server "$hu_base" --mute --frames 480 --screenshot artifacts/hotupdate_race.png \
-  --tap 2.5:0.5,0.586 >"$hu_dir/stdout.log" 2>"$hu_dir/stderr.log" || { hu_fail "the first start exited with $?"; return 1; }
+  --data-dir "$hu_dir/game" --server "$hu_base" --mute --frames 640 --screenshot artifacts/hotupdate_race.png \
+  --tap 3:0.5,0.67 --tap 4.8:0.5,0.586 >"$hu_dir/stdout.log" 2>"$hu_dir/stderr.log" || { hu_fail "the first start exited with $?"; return 1; }
 grep -q "Check version update completed, start download" "$hu_dir/game/game.log" || { hu_fail "the first start downloaded nothing"; return 1; }
 grep -q "update completed" "$hu_dir/game/game.log" || { hu_fail "the download did not complete"; return 1; }
 # The packaged list matches content/, so the one changed table is the only download.

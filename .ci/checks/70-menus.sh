@@ -6,6 +6,13 @@
 # panel's share button (0.5,0.657).
 echo "== menus: Start to a won level and home to a counting best; Endless free, then the gate; settings; share"
 menus_dir=$(mktemp -d)
+# A first start asks for the privacy consent (its agree button sits at 0.67): give it once in a
+# short run of its own, then start the log afresh, so the runs below begin on the menu.
+timeout 120 dotnet run --project src/Desktop -c Release --no-build -- \
+  --data-dir "$menus_dir" --frames 300 --tap 2.5:0.5,0.67 2>"$menus_dir/stderr-consent.log" \
+  || { echo "the consent run exited with $?"; return 1; }
+grep -q "Scene Main loaded" "$menus_dir/game.log" || { echo "the consent run did not reach the menu"; tail -n 20 "$menus_dir/game.log"; return 1; }
+: > "$menus_dir/game.log"
 # The Home tap repeats: it lands once the result is up, whenever the race ends; on the menu
 # that spot is bare backdrop.
 home_taps=()

@@ -48,6 +48,7 @@ public static class Program
         var quitAfterShots = new Option<bool>("--quit-after-shots") { Description = "End the run once every --shots screenshot is saved (--frames stays the limit)." };
         var tap = new Option<string[]>("--tap") { Description = "Scripted tap, SECONDS:X,Y in fractions of the window, e.g. 2.5:0.5,0.62 (repeatable)." };
         var drag = new Option<string[]>("--drag") { Description = "Scripted drag, SECONDS:X,Y:X,Y:SECONDS, e.g. 9:0.5,0.75:0.5,0.55:3 (repeatable)." };
+        var gm = new Option<bool>("--gm") { Description = "Show the GM panel (developer controls), whatever appconfig.json says." };
         var bloom = new Option<string?>("--bloom") { Description = "Bloom: on, off or auto (off on a software renderer or under the target frame rate); default from settings.json, else auto." };
         var server = new Option<string?>("--server") { Description = $"Base address of the login, log and download servers (default: ${ServerAddress.EnvironmentVariable}, else {ServerAddress.DefaultBase})." };
         server.Validators.Add(result =>
@@ -61,7 +62,7 @@ public static class Program
         var root = new RootCommand("Checkpoint Rush: drive from checkpoint to checkpoint against the clock.")
         {
             dataDir, size, fullscreen, windowed, lang, mute, frames, screenshot, scene, noStats, sandbox, aiCars, autopilot, uncapped, seed, shots,
-            level, endless, autoplay, quitOnResult, openPanel, openAt, tap, drag, quitAfterShots, server, noUpdate, bloom,
+            level, endless, autoplay, quitOnResult, openPanel, openAt, tap, drag, quitAfterShots, server, noUpdate, bloom, gm,
         };
         CommandLineRules.Apply(root);
         root.SetAction(parse =>
@@ -107,6 +108,7 @@ public static class Program
             {
                 Language = parse.GetValue(lang),
                 Mute = parse.GetValue(mute),
+                ShowGM = parse.GetValue(gm),
                 StartScene = track ?? parse.GetValue(scene) ?? GameBootstrap.BootScene,
                 HotUpdate = !parse.GetValue(noUpdate),
             };
@@ -152,8 +154,10 @@ public static class Program
             if (sandbox is not null)
                 SandboxRace.AddToEveryTrack(runtime, sandbox);
             race.Configure(runtime, options, window);
-            // Until the boot sequence starts them on the way to the menu, a race or the menu
-            // started from here starts the adverts and analytics itself.
+            // Without the boot scene, a race or the menu started from here brings the app
+            // service object and starts the adverts and analytics itself.
+            if (options.StartScene != GameBootstrap.BootScene)
+                Global.Ensure();
             if (race.IsRace || options.StartScene == MainCtrl.SceneName)
                 SDKMgr.InitSDK(UserModel.Instance.RemoveAds);
             if (panel is not null)

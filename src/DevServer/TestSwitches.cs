@@ -4,6 +4,7 @@ namespace CheckpointRush.DevServer;
 public sealed class TestSwitches
 {
     private volatile bool _refuseLogins;
+    private volatile bool _silentGameLinks;
     private int _dropAfterMessages;
     private int _answerDelayMs;
 
@@ -19,6 +20,13 @@ public sealed class TestSwitches
     {
         get => _refuseLogins;
         set => _refuseLogins = value;
+    }
+
+    /// <summary>Game links take every message and answer none (the HTTP login still answers).</summary>
+    public bool SilentGameLinks
+    {
+        get => _silentGameLinks;
+        set => _silentGameLinks = value;
     }
 
     /// <summary>A game link is aborted when its Nth message arrives, without an answer; 0 = never.</summary>

@@ -16,6 +16,9 @@ public sealed class GameLaunchOptions
     /// <summary>No sound at all, whatever the settings say.</summary>
     public bool Mute { get; set; }
 
+    /// <summary>The GM panel, whatever appconfig.json says (developers).</summary>
+    public bool ShowGM { get; set; }
+
     /// <summary>Bring the data folder up to the download server's at boot (the game does; tests and tools leave it off).</summary>
     public bool HotUpdate { get; set; }
 

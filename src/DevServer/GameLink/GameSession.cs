@@ -70,6 +70,9 @@ internal sealed class GameSession(long linkId, WebSocket socket, DevStore store,
                     return;
                 }
 
+                if (switches.SilentGameLinks)
+                    continue;
+
                 string? refusal;
                 try
                 {
@@ -163,6 +166,7 @@ internal sealed class GameSession(long linkId, WebSocket socket, DevStore store,
                 var wanted = Msg_4002.Parser.ParseFrom(message.Body);
                 if (wanted.Types_.Count > _limits.MaxModuleTypes)
                     return $"at most {_limits.MaxModuleTypes} module types per request";
+                log.LogInformation("Game link {Link}: module data asked for types [{Types}]", linkId, string.Join(",", wanted.Types_));
                 var answer = new Msg_4002_();
                 foreach (var module in store.GetModules(_account.Id, wanted.Types_))
                     answer.Module.Add(new MModule { Type = module.Type, ModuleData = module.Data });
@@ -178,6 +182,7 @@ internal sealed class GameSession(long linkId, WebSocket socket, DevStore store,
             case CMD.PlayerLogToken:
                 var logToken = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
                 store.SetLogToken(_account.Id, logToken);
+                log.LogInformation("Game link {Link}: log token issued to account {AccountId}", linkId, _account.Id);
                 await SendAsync(CMD.PlayerLogToken, new Msg_3004_ { LogToken = logToken }, cancellation);
                 return null;
             case CMD.AdRemove:

@@ -98,6 +98,15 @@ public sealed partial class EngineRuntime : IDisposable
         GetSystem<T>() ?? throw new InvalidOperationException(
             $"No {typeof(T).Name} is registered: the host registers the engine's systems when it starts.");
 
+    /// <summary>The first system that also is a <typeparamref name="T"/> (an interface a host system offers), or null.</summary>
+    public T? FindSystem<T>() where T : class
+    {
+        foreach (var s in _systems)
+            if (s is T t)
+                return t;
+        return null;
+    }
+
     // ---- the frame ----
 
     /// <summary>Runs one frame of <paramref name="rawDelta"/> real seconds (clamped to <see cref="Time.MaxFrameTime"/>).</summary>

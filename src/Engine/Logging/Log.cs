@@ -17,7 +17,7 @@ public static class Log
     /// <summary>Echo to standard output.</summary>
     public static bool ToConsole { get; set; } = true;
 
-    /// <summary>Raised for every kept line, on the thread that logged it.</summary>
+    /// <summary>Raised for every kept line, on the thread that logged it, with its colour tags.</summary>
     public static event Action<LogEntry>? Logged;
 
     public static string? FilePath => _file?.Path_;
@@ -96,9 +96,10 @@ public static class Log
         Logged?.Invoke(entry);
     }
 
-    private static string Format(LogEntry e)
+    /// <summary>A file and console line: colour tags are for the on-screen viewer only.</summary>
+    internal static string Format(LogEntry e)
     {
         string tag = e.Level switch { LogLevel.Warning => "W", LogLevel.Error => "E", _ => "I" };
-        return $"{e.TimeUtc.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture)} {tag} {e.Message}";
+        return $"{e.TimeUtc.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture)} {tag} {RichText.Strip(e.Message)}";
     }
 }

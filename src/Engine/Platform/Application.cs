@@ -41,6 +41,13 @@ public static class Application
 
     public static bool OpenUrl(string url) => Services.OpenUrl(url);
 
+    /// <summary>Wall-clock milliseconds since the operating system started this process (start-up measurements).</summary>
+    public static long MillisecondsSinceProcessStart()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return (long)(DateTime.Now - self.StartTime).TotalMilliseconds;
+    }
+
     internal static void Reset()
     {
         QuitRequested = false;

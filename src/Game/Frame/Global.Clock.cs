@@ -19,7 +19,7 @@ public partial class Global : Behaviour
     /// <summary>Today in the device's time zone ("yyyy-MM-dd"); the day-keyed preferences use it.</summary>
     public static string? s_CurTimestampDay;
 
-    /// <summary>The clock is running.</summary>
+    /// <summary>The clock is running: set once it has a value (the login answer or offline play).</summary>
     public static bool s_Start;
 
     /// <summary>The game plays without the server; set once, never cleared.</summary>
@@ -42,6 +42,7 @@ public partial class Global : Behaviour
         s_Offline = true;
         s_CurrentTimesamp = DeviceUnixSeconds();
         UpdateTime();
+        s_Start = true;
     }
 
     /// <summary>The device clock as whole Unix seconds.</summary>

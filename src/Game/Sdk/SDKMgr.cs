@@ -70,6 +70,9 @@ public sealed partial class SDKMgr : Behaviour
         GameObject.Name = "SDKMgr";
         GameObject.DontDestroyOnLoad(GameObject);
         ReadAppConfig();
+        // The app service object creates the panel once, whichever switch asked first.
+        if (GameLaunchOptions.Current.ShowGM)
+            SDKEventDispatcher.Instance.Dispatch(SDKEventDispatcher.GMEnable);
     }
 
     protected override void Start()

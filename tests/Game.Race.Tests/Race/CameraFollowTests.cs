@@ -3,6 +3,7 @@ using CheckpointRush.Engine.Core;
 using CheckpointRush.Engine.Mathematics;
 using CheckpointRush.Engine.Rendering;
 using CheckpointRush.Game.Race;
+using CheckpointRush.Game.Tests.TestSupport;
 
 namespace CheckpointRush.Game.Tests.Race;
 
@@ -52,7 +53,7 @@ public sealed class CameraFollowTests : IDisposable
         _cam.SetCameraPos(_car);
         Assert.Equal(expected, _cam.m_TargetDis, 5);
         Assert.Equal(expected, _cam.m_LerpSpeed, 5);
-        PlayerCtrlTests.AssertNear(_cam.m_Offset + _car.Position + _car.Forward * expected, _cam.m_TargetPos, 1e-4f);
+        VectorAssert.Near(_cam.m_Offset + _car.Position + _car.Forward * expected, _cam.m_TargetPos, 1e-4f);
         Assert.Equal(before, _cam.Transform.Position);
         Assert.Same(_car, _cam.m_Target);
     }
@@ -75,7 +76,7 @@ public sealed class CameraFollowTests : IDisposable
         Assert.Equal(dis, _cam.m_TargetDis, 5);
         Assert.Equal(speed, _cam.m_LerpSpeed, 4);
         var aim = _cam.m_Offset + _car.Position + _car.Forward * dis;
-        PlayerCtrlTests.AssertNear(p + (aim - p) * (speed * dt), _cam.Transform.Position, 1e-3f);
+        VectorAssert.Near(p + (aim - p) * (speed * dt), _cam.Transform.Position, 1e-3f);
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using CheckpointRush.Engine.Core;
 using CheckpointRush.Engine.Mathematics;
 using CheckpointRush.Game.Frame;
 using CheckpointRush.Game.Race;
+using CheckpointRush.Game.Tests.TestSupport;
 
 namespace CheckpointRush.Game.Tests.Race;
 
@@ -26,7 +27,7 @@ public sealed class PlayerCtrlTests : IDisposable
         _world.Run();
         // Mass 1, no drag: one step of force F changes the velocity by F·dt. Stick y is world z.
         var expected = new Vector3(x, 0f, y) * 48f * RaceWorld.Step;
-        AssertNear(expected, car.m_Rigidbody.Velocity, 1e-4f);
+        VectorAssert.Near(expected, car.m_Rigidbody.Velocity, 1e-4f);
     }
 
     [Theory]
@@ -41,7 +42,7 @@ public sealed class PlayerCtrlTests : IDisposable
         _world.Run();
         Assert.Equal(speed, car.m_CurSpeed, 3);
         Assert.Equal(after, car.m_Rigidbody.Velocity.Length(), 4);
-        AssertNear(dir, Vector3.Normalize(car.m_Rigidbody.Velocity), 1e-5f);
+        VectorAssert.Near(dir, Vector3.Normalize(car.m_Rigidbody.Velocity), 1e-5f);
     }
 
     [Theory]
@@ -90,7 +91,7 @@ public sealed class PlayerCtrlTests : IDisposable
 
         TouchMove.InputDir = Vector2.Zero; // released: the heading keeps its direction
         _world.Run(10);
-        AssertNear(f, car.m_RotateNodeY.Forward, 1e-5f);
+        VectorAssert.Near(f, car.m_RotateNodeY.Forward, 1e-5f);
     }
 
     [Fact]
@@ -105,7 +106,7 @@ public sealed class PlayerCtrlTests : IDisposable
         TouchMove.InputDir = new Vector2(1f, 0f);
         _world.Run(20);
         Assert.Equal(car.Transform.Position, arrow.Position);
-        AssertNear(Vector3.Normalize(target.Position - car.Transform.Position), arrow.Forward, 1e-4f);
+        VectorAssert.Near(Vector3.Normalize(target.Position - car.Transform.Position), arrow.Forward, 1e-4f);
 
         TouchMove.InputDir = Vector2.Zero;
         _world.Run(5);
@@ -157,7 +158,7 @@ public sealed class PlayerCtrlTests : IDisposable
         car.StartEngine(30f);
         Assert.True(car.m_Start);
         _world.Run();
-        AssertNear(new Vector3(48f * 30f * RaceWorld.Step, 0f, 0f), car.m_Rigidbody.Velocity, 1e-3f);
+        VectorAssert.Near(new Vector3(48f * 30f * RaceWorld.Step, 0f, 0f), car.m_Rigidbody.Velocity, 1e-3f);
         _world.Run();
         Assert.Equal(28.8f, car.m_Rigidbody.Velocity.Length(), 3); // the push lasted one step only
 
@@ -186,7 +187,4 @@ public sealed class PlayerCtrlTests : IDisposable
         _world.Run();
         Assert.False(BattleDispatcher.Instance.HasListener(GameConst.EngineAudio));
     }
-
-    internal static void AssertNear(Vector3 expected, Vector3 actual, float tolerance) =>
-        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 }

@@ -5,6 +5,7 @@ using CheckpointRush.Engine.Mathematics;
 using CheckpointRush.Game.Frame;
 using CheckpointRush.Game.Race;
 using CheckpointRush.Game.Race.Fx;
+using CheckpointRush.Game.Tests.TestSupport;
 
 namespace CheckpointRush.Game.Tests.Race;
 
@@ -119,11 +120,11 @@ public sealed class PointTriggerComTests : IDisposable
         _point.m_ChangePos = true;
         _world.Run();
         var expected = Vector3.Lerp(new Vector3(4f, 2f, 10f), new Vector3(0f, 2f, 0f), RaceWorld.Step * 5f);
-        PlayerCtrlTests.AssertNear(expected, thing.Position, 1e-5f);
+        VectorAssert.Near(expected, thing.Position, 1e-5f);
 
         _point.IsPlayerTrigger = true; // the next leg's setup ends the pull
         _world.Run();
-        PlayerCtrlTests.AssertNear(expected, thing.Position, 1e-5f);
+        VectorAssert.Near(expected, thing.Position, 1e-5f);
     }
 
     [Theory]
@@ -177,7 +178,7 @@ public sealed class PointTriggerComTests : IDisposable
         car.m_Rigidbody.Velocity = new Vector3(-20f, 0f, 0f);
         Assert.True(_world.RunUntil(() => _arrivals > 0, 2f));
         var burst = Assert.Single(RaceWorld.All<SparkBurst>(), b => b.GameObject.Name == "broken");
-        PlayerCtrlTests.AssertNear(new Vector3(6f, 0f, 0f), burst.Transform.Position, 1e-4f);
+        VectorAssert.Near(new Vector3(6f, 0f, 0f), burst.Transform.Position, 1e-4f);
         Assert.True(MathF.Abs(Quaternion.Dot(_point.Transform.Rotation, burst.Transform.Rotation)) > 0.99999f);
         _world.RunFor(2.05f);
         Assert.True(burst.IsDestroyed);

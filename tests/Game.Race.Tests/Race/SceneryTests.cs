@@ -3,6 +3,7 @@ using CheckpointRush.Engine.Core;
 using CheckpointRush.Engine.Mathematics;
 using CheckpointRush.Engine.Physics;
 using CheckpointRush.Game.Race;
+using CheckpointRush.Game.Tests.TestSupport;
 
 namespace CheckpointRush.Game.Tests.Race;
 
@@ -68,7 +69,7 @@ public sealed class SceneryTests : IDisposable
         Assert.Equal([0, 1, 2, 0], order);
         // Along the piece's own z only, by the leapfrog distance.
         Assert.All(jumps, j => Assert.Equal(new Vector3(0f, 0f, -30f), j));
-        PlayerCtrlTests.AssertNear(new Vector3(0f, 0f, 55f), move.Transform.Position, 0.01f);
+        VectorAssert.Near(new Vector3(0f, 0f, 55f), move.Transform.Position, 0.01f);
     }
 
     [Fact]
@@ -87,7 +88,7 @@ public sealed class SceneryTests : IDisposable
         var move = Carrier();
         move.Transform.Rotation = Rotation.Euler(0f, 90f, 0f);
         _world.RunFor(0.5f);
-        PlayerCtrlTests.AssertNear(new Vector3(5f, 0f, 0f), move.Transform.Position, 1e-3f);
+        VectorAssert.Near(new Vector3(5f, 0f, 0f), move.Transform.Position, 1e-3f);
     }
 
     [Fact]

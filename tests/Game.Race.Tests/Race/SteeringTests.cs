@@ -2,6 +2,7 @@ using System.Numerics;
 using CheckpointRush.Engine.Core;
 using CheckpointRush.Engine.Platform;
 using CheckpointRush.Game.Race;
+using CheckpointRush.Game.Tests.TestSupport;
 
 namespace CheckpointRush.Game.Tests.Race;
 
@@ -37,7 +38,7 @@ public sealed class SteeringTests : IDisposable
     public void DirectionKeysGiveAUnitDirectionAndReleaseGivesZero(float x, float y, params KeyCode[] keys)
     {
         Keys(true, keys);
-        PlayerCtrlTests.AssertNear(new Vector3(x, y, 0f), new Vector3(TouchMove.InputDir, 0f), 1e-6f);
+        VectorAssert.Near(new Vector3(x, y, 0f), new Vector3(TouchMove.InputDir, 0f), 1e-6f);
         Assert.Equal(SteerSource.Keys, SteerInput.Owner);
         Keys(false, keys);
         Assert.Equal(Vector2.Zero, TouchMove.InputDir);
@@ -93,7 +94,7 @@ public sealed class SteeringTests : IDisposable
     {
         _world.Host.Input.GamepadStick = new Vector2(sx, sy);
         _world.Run();
-        PlayerCtrlTests.AssertNear(new Vector3(x, y, 0f), new Vector3(TouchMove.InputDir, 0f), 1e-5f);
+        VectorAssert.Near(new Vector3(x, y, 0f), new Vector3(TouchMove.InputDir, 0f), 1e-5f);
         _world.Host.Input.GamepadStick = Vector2.Zero;
         _world.Run();
         Assert.Equal(Vector2.Zero, TouchMove.InputDir);

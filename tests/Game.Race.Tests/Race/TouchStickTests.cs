@@ -4,6 +4,7 @@ using CheckpointRush.Engine.Templates;
 using CheckpointRush.Engine.UI;
 using CheckpointRush.Game.Assets;
 using CheckpointRush.Game.Race;
+using CheckpointRush.Game.Tests.TestSupport;
 
 namespace CheckpointRush.Game.Tests.Race;
 
@@ -76,7 +77,7 @@ public sealed class TouchStickTests : IDisposable
         Assert.False(_stick.m_Image!.RaycastTarget);
         // The base sits under the finger: (150, 700) is 120 px left of and 220 px below the centre.
         var b = Knob.Transform.Parent!.LocalPosition;
-        PlayerCtrlTests.AssertNear(new Vector3(-240f, -440f, 0f), b, 0.5f);
+        VectorAssert.Near(new Vector3(-240f, -440f, 0f), b, 0.5f);
         Assert.Equal(Vector3.Zero, Knob.Transform.LocalPosition);
         Assert.Equal((0.8f, 10f), (_camera.m_TempDis, _camera.m_TempLerpSpeed));
     }
@@ -94,7 +95,7 @@ public sealed class TouchStickTests : IDisposable
         var dir = TouchMove.InputDir;
         Assert.Equal(length, dir.Length(), 3);
         if (length > 0f)
-            PlayerCtrlTests.AssertNear(Vector3.Normalize(new Vector3(dx, dy, 0f)), Vector3.Normalize(new Vector3(dir, 0f)), 1e-3f);
+            VectorAssert.Near(Vector3.Normalize(new Vector3(dx, dy, 0f)), Vector3.Normalize(new Vector3(dir, 0f)), 1e-3f);
         Assert.True(Knob.touchedAxis.Length() <= Knob.JoyStickRadius + 1e-3f);
         Assert.Equal(SteerSource.Touch, SteerInput.Owner);
     }

@@ -61,7 +61,7 @@ public sealed class UIContentTests : IDisposable
         Assert.Equal(new Vector2(1080, 1920), mgr.GetComponent<CanvasScaler>()!.ReferenceResolution);
         Assert.False(mgr.m_UIHide.GameObject.ActiveSelf);
         Assert.Equal(["UIHide", "UI0", "UI1", "UI2", "UI3", "Tip"], mgr.Transform.Children.Select(c => c.Name));
-        Assert.NotNull(GameObject.Find("Boot"));
+        Assert.NotNull(GameObject.Find("InitCtrl"));
     }
 
     [Fact]

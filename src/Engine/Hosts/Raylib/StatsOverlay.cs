@@ -6,7 +6,7 @@ using RL = Raylib_cs;
 namespace CheckpointRush.Engine.Hosts.Raylib;
 
 /// <summary>The statistics overlay: frame rate, frame time and the running scene, drawn last.</summary>
-public sealed class StatsOverlay : EngineSystem
+public sealed class StatsOverlay : EngineSystem, IOverlay
 {
     private readonly EngineRuntime _runtime;
     private double _since;
@@ -16,6 +16,8 @@ public sealed class StatsOverlay : EngineSystem
     internal StatsOverlay(EngineRuntime runtime) => _runtime = runtime;
 
     public override int Order => 10_000;
+
+    public string OverlayName => "Stats";
 
     public bool Visible { get; set; } = true;
 

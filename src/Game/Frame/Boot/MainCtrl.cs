@@ -1,4 +1,6 @@
 using CheckpointRush.Engine.Core;
+using CheckpointRush.Engine.Logging;
+using CheckpointRush.Engine.Platform;
 using CheckpointRush.Engine.Timing;
 using CheckpointRush.Game.Assets;
 using CheckpointRush.Game.Data;
@@ -17,6 +19,7 @@ public sealed class MainCtrl : Behaviour
 
     protected override void Start()
     {
+        Log.Info($"Main reached {Application.MillisecondsSinceProcessStart()} ms after the process started");
         // A race left from the pause panel still stands at time scale 0.
         Time.TimeScale = 1f;
         UserModel.Instance.UpdateOpenApp();

@@ -1,6 +1,7 @@
 using CheckpointRush.Engine.Core;
 using CheckpointRush.Engine.Platform;
 using CheckpointRush.Engine.UI;
+using CheckpointRush.Game.Data;
 using CheckpointRush.Game.Frame.Boot;
 using CheckpointRush.Game.Tests.TestSupport;
 using CheckpointRush.Game.UI;
@@ -79,6 +80,8 @@ public sealed class ErrorPanelTests : IDisposable
     {
         _game = GameTestHost.WithContent(p => Truncate(Path.Combine(p, "Scenes", "Level_1.scene"), 3000));
         var scenes = _game.Host.Runtime.Scenes;
+        // A returning player: no consent panel between the boot and the menu.
+        UserModel.Instance.UpdateAgreePrivacy();
         scenes.LoadNow(GameBootstrap.BootScene);
         _game.Host.RunFor(1.5, 0.02f);
         Assert.Null(ErrorPanel.Current);
@@ -105,6 +108,7 @@ public sealed class ErrorPanelTests : IDisposable
     {
         _game = GameTestHost.WithContent(p => Truncate(Path.Combine(p, "Textures", "water.png"), 120));
         var scenes = _game.Host.Runtime.Scenes;
+        UserModel.Instance.UpdateAgreePrivacy();
         scenes.LoadNow(GameBootstrap.BootScene);
         _game.Host.RunFor(1.5, 0.02f);
         scenes.RequestLoad("Level_1");
