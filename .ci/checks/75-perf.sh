@@ -1,8 +1,9 @@
 # Sourced by .ci/run with DISPLAY set and the Release build done; return non-zero to fail CI.
 echo "== perf check: the busiest track with bloom on automatic, measured"
+# Enough frames for at least one 5-s frame-rate period even at several hundred frames a second.
 perf_dir=$(mktemp -d)
 timeout 120 dotnet run --project src/Desktop -c Release --no-build -- \
-  --data-dir "$perf_dir" --level 12 --seed 1 --autoplay --uncapped --bloom auto --frames 900 \
+  --data-dir "$perf_dir" --level 12 --seed 1 --autoplay --uncapped --bloom auto --frames 4000 \
   --screenshot artifacts/perf_level12.png >"$perf_dir/stdout.log" 2>"$perf_dir/stderr.log"
 rc=$?
 [ $rc -eq 0 ] || { echo "the measured run exited with $rc"; tail -n 30 "$perf_dir/game.log" 2>/dev/null; return 1; }

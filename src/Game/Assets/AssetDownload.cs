@@ -45,6 +45,17 @@ public sealed class AssetDownload : SingletonMono<AssetDownload>
     {
     }
 
+    /// <summary>A new update starts counting from nothing (the object lives for the whole run).</summary>
+    internal void ResetCounts()
+    {
+        m_IsDownloadOver = false;
+        TotalCount = 0;
+        TotalSize = 0;
+        m_RoutineIndex = 0;
+        foreach (var routine in m_Routines)
+            routine?.Clear();
+    }
+
     /// <summary>Runs one of the update's routines on this object.</summary>
     internal void Run(IEnumerator routine) => StartCoroutine(routine);
 

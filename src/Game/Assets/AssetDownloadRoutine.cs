@@ -39,6 +39,15 @@ public sealed class AssetDownloadRoutine : Behaviour
 
     public void AddDownload(DownloadDataEntity entry) => m_List.Add(entry);
 
+    /// <summary>Forgets a previous update's entries and counts.</summary>
+    internal void Clear()
+    {
+        m_List.Clear();
+        m_CurrentDownloadData = null;
+        NeedDownloadCount = CompleteCount = m_DownloadSize = m_CurrentDownloadSize = 0;
+        IsStartDownload = false;
+    }
+
     public void StartDownload()
     {
         NeedDownloadCount = m_List.Count;

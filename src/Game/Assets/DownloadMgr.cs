@@ -55,6 +55,8 @@ public sealed class DownloadMgr : Singleton<DownloadMgr>
     /// <summary>How long a download may receive nothing; tests shorten it.</summary>
     public TimeSpan ProgressTimeOut = TimeSpan.FromSeconds(DownloadTimeOut);
 
+    private bool m_Running;
+
     /// <summary>Whether this start wrote any data file (unpacked or downloaded).</summary>
     public bool DataChanged { get; private set; }
 
@@ -76,6 +78,12 @@ public sealed class DownloadMgr : Singleton<DownloadMgr>
     public void InitStreamingAssets(Action onInitComplete, Action<int> onStartDownload, Action onitemLoadComplete,
         Action<int> onStartDecompress, Action ondecompressing)
     {
+        if (m_Running)
+        {
+            Log.Warning("InitStreamingAssets: an update is already running; this call is ignored");
+            return;
+        }
+        m_Running = true;
         LocaFilePath = Application.PersistentDataPath;
         OnInitComplete = onInitComplete;
         OnStartDownLoad = onStartDownload;
@@ -86,10 +94,14 @@ public sealed class DownloadMgr : Singleton<DownloadMgr>
         m_StreamingAssetsPath = GetDataFilePath();
         IsComplete = false;
         DataChanged = false;
-        AssetDownload.Instance.Run(Start());
+        m_NeedDownloadDataList = new List<DownloadDataEntity>();
+        m_LocalDataList = null;
+        var runner = AssetDownload.Instance;
+        runner.ResetCounts();
+        runner.Run(Begin());
     }
 
-    private IEnumerator Start()
+    private IEnumerator Begin()
     {
         var packaged = WebRequest.Get(m_StreamingAssetsPath + "/" + m_VersionFileName);
         yield return packaged;
@@ -340,6 +352,7 @@ public sealed class DownloadMgr : Singleton<DownloadMgr>
         if (IsComplete)
             return;
         IsComplete = true;
+        m_Running = false;
         if (DataChanged)
             DataRefresh.AfterUpdate();
         var done = OnInitComplete;

@@ -25,27 +25,36 @@ public static class VersionFile
         int start = text.IndexOf('\n');
         if (start < 0)
             return list;
-        foreach (var raw in text[(start + 1)..].Split('\n'))
+        var rest = text.AsSpan(start + 1);
+        while (rest.Length > 0)
         {
-            if (TryParseEntry(raw.TrimEnd('\r'), out var entry))
+            int end = rest.IndexOf('\n');
+            var line = end < 0 ? rest : rest[..end];
+            rest = end < 0 ? ReadOnlySpan<char>.Empty : rest[(end + 1)..];
+            if (line.Length > 0 && line[^1] == '\r')
+                line = line[..^1];
+            if (TryParseEntry(line, out var entry))
                 list.Add(entry);
         }
         return list;
     }
 
     /// <summary>Exactly four space-separated fields; a size that does not parse counts as 0, a flag is set only by 1.</summary>
-    public static bool TryParseEntry(string line, out DownloadDataEntity entry)
+    public static bool TryParseEntry(string line, out DownloadDataEntity entry) => TryParseEntry(line.AsSpan(), out entry);
+
+    private static bool TryParseEntry(ReadOnlySpan<char> line, out DownloadDataEntity entry)
     {
         entry = null!;
-        var fields = line.Split(' ');
-        if (fields.Length != 4)
+        Span<Range> fields = stackalloc Range[5];
+        // Five slots: a fifth field means the line is not an entry.
+        if (line.Split(fields, ' ') != 4)
             return false;
         entry = new DownloadDataEntity
         {
-            FullName = fields[0],
-            MD5 = fields[1],
-            Size = int.TryParse(fields[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out var size) ? size : 0,
-            IsFristData = int.TryParse(fields[3], NumberStyles.Integer, CultureInfo.InvariantCulture, out var flag) && flag == 1,
+            FullName = line[fields[0]].ToString(),
+            MD5 = line[fields[1]].ToString(),
+            Size = int.TryParse(line[fields[2]], NumberStyles.Integer, CultureInfo.InvariantCulture, out var size) ? size : 0,
+            IsFristData = int.TryParse(line[fields[3]], NumberStyles.Integer, CultureInfo.InvariantCulture, out var flag) && flag == 1,
         };
         return true;
     }

@@ -64,9 +64,10 @@ public static class StrUtil
 
     /// <summary>
     /// A race time as whole seconds (truncated, at least two digits), an apostrophe and the
-    /// rounded hundredths (at least two digits): 65.4 reads 65'40, 5.25 reads 05'25, and a
-    /// fraction that rounds up to 100 keeps it (9.996 reads 09'100). A clock does not run below
-    /// zero: negative times and NaN read 00'00. Times under 100 s are made once each.
+    /// rounded hundredths (at least two digits): 65.4 reads 65'40, 5.25 reads 05'25. A fraction
+    /// that rounds up to a whole second carries into the seconds (9.996 reads 10'00, never
+    /// 09'100). A clock does not run below zero: negative times and NaN read 00'00. Times under
+    /// 100 s are made once each.
     /// </summary>
     public static string ToSecMS(float seconds)
     {
@@ -77,6 +78,11 @@ public static class StrUtil
         double time = seconds;
         int whole = (int)time;
         int hundredths = (int)Math.Round((time - whole) * 100d, MidpointRounding.AwayFromZero);
+        if (hundredths == 100)
+        {
+            whole++;
+            hundredths = 0;
+        }
         if (whole >= CachedTimeSeconds)
             return MakeTime(whole, hundredths);
         int key = whole * 101 + hundredths;

@@ -62,6 +62,31 @@ public sealed class DownloadFaultTests
     }
 
     [Fact]
+    public async Task A_slow_download_that_keeps_making_progress_outlasts_the_web_request_limit()
+    {
+        var limit = CheckpointRush.Engine.Web.WebRequest.Timeout;
+        CheckpointRush.Engine.Web.WebRequest.Timeout = TimeSpan.FromMilliseconds(500);
+        try
+        {
+            await using var rig = await HotUpdateRig.StartAsync();
+            rig.WriteLocalData("1.0.0", (A, "old a"));
+            rig.Server.Publish("1.0.1", ServedEntry.Text(A, new string('s', 64 * 1024)));
+            // 16 KiB chunks every 0.4 s: 1.6 s in all, never 1 s without data.
+            rig.Server.BytesPerSecond = 40 * 1024;
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+
+            Assert.True(rig.Run(progressTimeOut: TimeSpan.FromSeconds(1)));
+
+            Assert.True(clock.Elapsed > TimeSpan.FromSeconds(1), $"took only {clock.Elapsed}");
+            Assert.Equal(64 * 1024, rig.ReadLocal(A)!.Length);
+        }
+        finally
+        {
+            CheckpointRush.Engine.Web.WebRequest.Timeout = limit;
+        }
+    }
+
+    [Fact]
     public async Task A_server_that_is_down_leaves_everything_as_it_was()
     {
         await using var rig = await HotUpdateRig.StartAsync();

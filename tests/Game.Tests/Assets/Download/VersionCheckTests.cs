@@ -106,6 +106,21 @@ public sealed class VersionCheckTests
         Assert.Equal(1, rig.ItemsRecorded);
     }
 
+    [Fact]
+    public async Task A_second_update_in_the_same_run_counts_afresh_and_completes()
+    {
+        await using var rig = await HotUpdateRig.StartAsync();
+        rig.Server.Publish("1.0.0", ServedEntry.Text(A, "a1"), ServedEntry.Text(B, "b1"));
+        Assert.True(rig.Run());
+        rig.Server.Publish("1.0.1", ServedEntry.Text(A, "a2"), ServedEntry.Text(B, "b1"));
+
+        Assert.True(rig.Run(), "the second update was left waiting");
+
+        Assert.Equal("a2", rig.ReadLocal(A));
+        Assert.Equal(2, rig.Completions);
+        Assert.Equal(1, CheckpointRush.Game.Assets.AssetDownload.Instance.TotalCount);
+    }
+
     [Theory]
     [InlineData("1.2.3", "1.2.4", true)]
     [InlineData("1.2", "1.2.9", true)]

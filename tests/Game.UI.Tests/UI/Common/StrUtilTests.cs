@@ -56,8 +56,9 @@ public sealed class StrUtilTests
     [Theory]
     [InlineData(65.4f, "65'40")]
     [InlineData(5.25f, "05'25")]
-    [InlineData(9.996f, "09'100")]   // the hundredths round up to 100 and keep their three digits
-    [InlineData(59.999f, "59'100")]
+    [InlineData(9.996f, "10'00")]    // hundredths that round up to 100 carry into the seconds
+    [InlineData(59.999f, "60'00")]
+    [InlineData(99.996f, "100'00")]  // and past the made-once range
     [InlineData(10f, "10'00")]
     [InlineData(0.004f, "00'00")]
     [InlineData(0.006f, "00'01")]
@@ -72,6 +73,6 @@ public sealed class StrUtilTests
     {
         Assert.Same(StrUtil.ToSecMS(7.31f), StrUtil.ToSecMS(7.312f));
         Assert.NotSame(StrUtil.ToSecMS(7.31f), StrUtil.ToSecMS(7.32f));
-        Assert.NotEqual(StrUtil.ToSecMS(9.996f), StrUtil.ToSecMS(10f));
+        Assert.Same(StrUtil.ToSecMS(9.996f), StrUtil.ToSecMS(10f)); // a carried second is the same shown time
     }
 }
