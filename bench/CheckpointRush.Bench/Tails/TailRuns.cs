@@ -16,7 +16,9 @@ namespace CheckpointRush.Bench.Tails;
 /// Whole runs timed frame by frame, headless, for what averages hide: an endless race on the
 /// busiest track driven by the autopilot from its first frame to its game over (or a frame
 /// limit), and a sandbox race over growing numbers of AI cars. Run with
-/// <c>dotnet run -c Release --project bench/CheckpointRush.Bench -- tails [all|endless|cars|ui] [runs]</c>.
+/// <c>dotnet run -c Release --project bench/CheckpointRush.Bench -- tails [all|endless|cars|ui|allocations|runtime] [runs]</c>
+/// (<c>allocations</c> and <c>runtime</c>: one endless run with the types it allocated, or with what the
+/// compiler and the collector did in each slow frame).
 /// </summary>
 internal static class TailRuns
 {
@@ -29,6 +31,11 @@ internal static class TailRuns
         if (what is "all" or "endless")
             for (int i = 0; i < repeats; i++)
                 EndlessRun(seed: 3 + i);
+        // One run with what the runtime did: the types allocated, or the compiler and collector events of each slow frame.
+        if (what == "allocations")
+            EndlessRun(seed: 3, sampleAllocations: true);
+        if (what == "runtime")
+            EndlessRun(seed: 3, logRuntime: true);
         if (what is "all" or "cars")
             AiCountSweep([0, 10, 20, 40, 80]);
         // Needs a display: only when asked for.
@@ -38,8 +45,10 @@ internal static class TailRuns
     }
 
     /// <summary>An endless race from scene load to the result, at most <paramref name="maxFrames"/> frames.</summary>
-    private static void EndlessRun(int seed, int maxFrames = 15_000)
+    private static void EndlessRun(int seed, int maxFrames = 15_000, bool sampleAllocations = false, bool logRuntime = false)
     {
+        using var sampler = sampleAllocations ? new AllocationSampler() : null;
+        using var runtimeEvents = logRuntime ? new RuntimeEventLog() : null;
         using var folders = new BenchFolders();
         using var host = OpenHost(folders, track: null, sandbox: null);
         UIMgr.EnsureCanvas();
@@ -47,6 +56,7 @@ internal static class TailRuns
         LevelModel.Instance.SetBattleModel(BattleModel.Endless);
         BattleManager.s_RandomSeed = seed;
         Autopilot.DriveEveryRace();
+        var slowFrames = new List<(int Frame, DateTime From, DateTime To)>();
         var times = new FrameTimes();
         host.Runtime.Scenes.RequestLoad(track);
         times.Time(() => host.Step(Frame)); // the frame that loads the scene
@@ -55,10 +65,16 @@ internal static class TailRuns
         BattleManager? race = null;
         for (int i = 0; i < maxFrames; i++)
         {
+            var began = DateTime.UtcNow;
             times.Time(() => host.Step(Frame));
-            race ??= GameObject.FindObjectOfType<BattleManager>();
             if (times.Last > 4)
-                slow.Add($"{i}: {times.Last:0.0} ms ({race?.m_CurrentCompleteNum} checkpoints, {(BattleManager.s_Start ? "running" : "between legs")})");
+                slowFrames.Add((i, began, DateTime.UtcNow));
+            race ??= GameObject.FindObjectOfType<BattleManager>();
+            if (sampler is not null)
+                sampler.Active = i >= 1; // after the race's first frame, game over included
+            if (times.Last > 4)
+                slow.Add($"{i}: {times.Last:0.0} ms ({race?.m_CurrentCompleteNum} checkpoints, {(BattleManager.s_Start ? "running" : "between legs")}, " +
+                         $"{times.LastBytes / 1024.0:0.0} KiB{(times.LastCollected ? $", gen-{times.LastGeneration}+ collection pausing {times.LastPauseMs:0.0} ms" : "")})");
             if (race is null)
                 continue;
             mostCars = Math.Max(mostCars, race.m_AiList.Count);
@@ -70,6 +86,24 @@ internal static class TailRuns
                           $"first frames {times.First:0.0} ms; {times.Summary(skip: 2)}");
         if (slow.Count > 0)
             Console.WriteLine("  frames over 4 ms: " + string.Join("; ", slow));
+        Console.WriteLine("  " + times.AllocationSummary(skip: 2));
+        if (runtimeEvents is not null)
+        {
+            // The runtime hands its events over on a thread of its own, a little later.
+            Thread.Sleep(2000);
+            foreach (var (frame, from, to) in slowFrames)
+            {
+                Console.WriteLine($"  frame {frame}:");
+                foreach (var kind in runtimeEvents.Between(from, to).GroupBy(x => x[..(x.IndexOf(')') + 1)]))
+                    Console.WriteLine($"    {kind.Count()} x {kind.Key}{string.Join(",", kind.Take(40).Select(x => x[kind.Key.Length..]))}");
+            }
+        }
+        if (sampler is not null)
+        {
+            sampler.Active = false;
+            foreach (var (type, bytes) in sampler.Top(25))
+                Console.WriteLine($"  sampled {bytes / 1024.0,8:0} KiB  {type}");
+        }
         var mesh = NavigationSystem.Current.NavMesh;
         Console.WriteLine($"  grid {mesh.Width}x{mesh.Depth}, {mesh.PreparedDestinations} distance fields; collections gen0 {GC.CollectionCount(0)}, gen2 {GC.CollectionCount(2)} so far");
     }

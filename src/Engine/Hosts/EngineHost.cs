@@ -76,6 +76,7 @@ public abstract class EngineHost : IDisposable
             return;
         _disposed = true;
         Runtime.Dispose();
+        QuietHeap.End();
         PlayerPrefs.Close();
         Log.Flush();
         Log.CloseFile();

@@ -98,6 +98,7 @@ public partial class BattleManager
         race.RemoveEventListener(GameConst.AddBattleTime, OnAddBattleTime);
         race.RemoveEventListener(GameConst.AddBattleSpeed, OnAddBattleSpeed);
         race.RemoveEventListener(GameConst.Resurrection, OnResurrection);
+        QuietHeap.End();
     }
 
     /// <summary>
