@@ -20,7 +20,7 @@ public sealed class SystemRegistrationTests
     [InlineData(typeof(CameraShaker), nameof(CameraShakeSystem))]
     [InlineData(typeof(NavMeshSurface), nameof(NavigationSystem))]
     [InlineData(typeof(Canvas), nameof(UISystem))]
-    public void AComponentWithoutItsSystemFailsNamingIt(Type component, string system)
+    public void A_component_without_its_system_fails_naming_it(Type component, string system)
     {
         var dir = Path.Combine(Path.GetTempPath(), "cr-bare-" + Guid.NewGuid().ToString("N")[..12]);
         Directory.CreateDirectory(dir);
@@ -39,7 +39,7 @@ public sealed class SystemRegistrationTests
     }
 
     [Fact]
-    public void TheHostRegistersEachSystemOnceAndASecondOneIsRefused()
+    public void The_host_registers_each_system_once_and_a_second_one_is_refused()
     {
         using var t = new TestHost();
         var physics = PhysicsSystem.Current;

@@ -15,7 +15,7 @@ public sealed class JumpPointSearchTests
     [InlineData(1, 12)]
     [InlineData(2, 30)]
     [InlineData(3, 60)]
-    public void JumpPathsAreAsShortAsTheShortestCellPaths(int seed, int obstacles)
+    public void Jump_paths_are_as_short_as_the_shortest_cell_paths(int seed, int obstacles)
     {
         var rng = new Random(seed);
         var shapes = new List<ColliderFootprint>();

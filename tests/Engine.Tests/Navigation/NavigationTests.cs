@@ -40,7 +40,7 @@ public sealed class NavigationTests : IDisposable
     }
 
     [Fact]
-    public void PathGoesAroundTheWallWithFewCorners()
+    public void Path_goes_around_the_wall_with_few_corners()
     {
         var path = new NavMeshPath();
         Assert.True(Mesh.CalculatePath(new Vector3(-10, 0, 0), new Vector3(10, 0, 0), 1f, path));
@@ -64,7 +64,7 @@ public sealed class NavigationTests : IDisposable
     }
 
     [Fact]
-    public void WiderAgentTakesTheLongWayWhenAGapIsTooNarrow()
+    public void Wider_agent_takes_the_long_way_when_a_gap_is_too_narrow()
     {
         // Close the north end but leave a 3-wide gap at the south end (z from -20 to -17).
         Wall(new Vector3(0, 0, 15.25f), new Vector3(1, 1, 10.5f));
@@ -77,7 +77,7 @@ public sealed class NavigationTests : IDisposable
     }
 
     [Fact]
-    public void ClosedCourtyardHasNoPathInOnlyAPartialOneToItsWall()
+    public void Closed_courtyard_has_no_path_in_only_a_partial_one_to_its_wall()
     {
         Wall(new Vector3(10, 0, 6), new Vector3(8, 1, 0.5f));
         Wall(new Vector3(10, 0, 14), new Vector3(8, 1, 0.5f));
@@ -106,7 +106,7 @@ public sealed class NavigationTests : IDisposable
         Assert.Equal(expected, Agent(new Vector3(x, 0, z)).IsOnNavMesh);
 
     [Fact]
-    public void DesiredVelocityHeadsForTheNextCornerAtTheAgentsSpeed()
+    public void Desired_velocity_heads_for_the_next_corner_at_the_agents_speed()
     {
         var agent = Agent(new Vector3(-10, 0, 0), speed: 3f);
         Assert.Equal(Vector3.Zero, agent.DesiredVelocity);
@@ -125,7 +125,7 @@ public sealed class NavigationTests : IDisposable
     }
 
     [Fact]
-    public void AgentPassesCornersAsItIsMovedAndStopsAtTheEnd()
+    public void Agent_passes_corners_as_it_is_moved_and_stops_at_the_end()
     {
         var agent = Agent(new Vector3(-10, 0, 0), speed: 4f);
         agent.SetDestination(new Vector3(10, 0, 0));
@@ -143,7 +143,7 @@ public sealed class NavigationTests : IDisposable
     }
 
     [Fact]
-    public void AskingAgainForTheSamePlaceKeepsAPathThatStillServes()
+    public void Asking_again_for_the_same_place_keeps_a_path_that_still_serves()
     {
         var agent = Agent(new Vector3(-10, 0, 0));
         agent.SetDestination(new Vector3(10, 0, 0));
@@ -186,7 +186,7 @@ public sealed class NavigationTests : IDisposable
     }
 
     [Fact]
-    public void AgentThatMovesItselfArrives()
+    public void Agent_that_moves_itself_arrives()
     {
         var agent = Agent(new Vector3(-10, 0, 5), speed: 6f);
         agent.UpdatePosition = true;
@@ -198,7 +198,7 @@ public sealed class NavigationTests : IDisposable
     }
 
     [Fact]
-    public void AgentSqueezedAgainstAWallStillGetsAPathOut()
+    public void Agent_squeezed_against_a_wall_still_gets_a_path_out()
     {
         var agent = Agent(new Vector3(-0.7f, 0, 2), radius: 1f);
         Assert.False(Mesh.IsWalkable(agent.Transform.Position, 1f));
@@ -209,7 +209,7 @@ public sealed class NavigationTests : IDisposable
     }
 
     [Fact]
-    public void DestinationAgainstAWallCountsAsReached()
+    public void Destination_against_a_wall_counts_as_reached()
     {
         var path = new NavMeshPath();
         Assert.True(Mesh.CalculatePath(new Vector3(-10, 0, 0), new Vector3(-0.8f, 0, 0), 1f, path));
@@ -217,7 +217,7 @@ public sealed class NavigationTests : IDisposable
     }
 
     [Fact]
-    public void OnlyStaticSolidObstaclesShapeTheGrid()
+    public void Only_static_solid_obstacles_shape_the_grid()
     {
         int walls = Mesh.ObstacleCount;
         var gate = WorldHost.Box("gate", new Vector3(-10, 0, 10), new Vector3(4, 1, 1));
@@ -230,7 +230,7 @@ public sealed class NavigationTests : IDisposable
     }
 
     [Fact]
-    public void NewObstacleRebakesTheGrid()
+    public void New_obstacle_rebakes_the_grid()
     {
         var nav = NavigationSystem.Current;
         Assert.True(Mesh.Raycast(new Vector3(-15, 0, 15), new Vector3(-5, 0, 15), 1f));
@@ -243,7 +243,7 @@ public sealed class NavigationTests : IDisposable
     }
 
     [Fact]
-    public void SurfaceSettingsDecideTheGrid()
+    public void Surface_settings_decide_the_grid()
     {
         var go = new GameObject("Navigation");
         var surface = go.AddComponent<NavMeshSurface>();
@@ -258,7 +258,7 @@ public sealed class NavigationTests : IDisposable
     }
 
     [Fact]
-    public void SamplePositionFindsTheNearestPlaceTheAgentFits()
+    public void Sample_position_finds_the_nearest_place_the_agent_fits()
     {
         Assert.True(Mesh.SamplePosition(new Vector3(0, 0, 0), 1f, 3f, out var hit));
         Assert.True(Mesh.IsWalkable(hit, 1f));

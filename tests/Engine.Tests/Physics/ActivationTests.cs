@@ -19,7 +19,7 @@ public sealed class ActivationTests : IDisposable
     }
 
     [Fact]
-    public void CarPassesThroughADeactivatedWall()
+    public void Car_passes_through_a_deactivated_wall()
     {
         var wall = WorldHost.Box("wall", new Vector3(3, 0, 0), new Vector3(0.5f, 2, 6));
         wall.SetActive(false);
@@ -30,7 +30,7 @@ public sealed class ActivationTests : IDisposable
     }
 
     [Fact]
-    public void ReactivatedWallStopsTheCarAgain()
+    public void Reactivated_wall_stops_the_car_again()
     {
         var wall = WorldHost.Box("wall", new Vector3(3, 0, 0), new Vector3(0.5f, 2, 6));
         wall.SetActive(false);
@@ -42,7 +42,7 @@ public sealed class ActivationTests : IDisposable
     }
 
     [Fact]
-    public void WallUnderADeactivatedParentIsGoneWithIt()
+    public void Wall_under_a_deactivated_parent_is_gone_with_it()
     {
         var checkpoint = new GameObject("checkpoint");
         var wall = WorldHost.Box("PLAYER_WALL", new Vector3(3, 0, 0), new Vector3(0.5f, 2, 6));
@@ -54,7 +54,7 @@ public sealed class ActivationTests : IDisposable
     }
 
     [Fact]
-    public void DisablingTheColliderAloneRemovesIt()
+    public void Disabling_the_collider_alone_removes_it()
     {
         var wall = WorldHost.Box("wall", new Vector3(3, 0, 0), new Vector3(0.5f, 2, 6));
         wall.GetComponent<BoxCollider>()!.Enabled = false;
@@ -64,7 +64,7 @@ public sealed class ActivationTests : IDisposable
     }
 
     [Fact]
-    public void WallSwitchedOnWhileTheCarIsInsideTheTriggerKeepsTheTriggerQuiet()
+    public void Wall_switched_on_while_the_car_is_inside_the_trigger_keeps_the_trigger_quiet()
     {
         // The checkpoint pattern: a trigger around the car, and a wall toggled from game code between steps.
         var gate = WorldHost.Trigger("gate", Vector3.Zero, new Vector3(4, 1, 4));
@@ -83,7 +83,7 @@ public sealed class ActivationTests : IDisposable
     }
 
     [Fact]
-    public void DeactivatedBodyLeavesTheWorldAndComesBackWhereItsTransformIs()
+    public void Deactivated_body_leaves_the_world_and_comes_back_where_its_transform_is()
     {
         var (car, rb) = Car();
         _world.FixedSteps(5);
@@ -98,7 +98,7 @@ public sealed class ActivationTests : IDisposable
     }
 
     [Fact]
-    public void ScalingAnObjectAfterSpawnResizesItsFootprint()
+    public void Scaling_an_object_after_spawn_resizes_its_footprint()
     {
         WorldHost.Box("wall", new Vector3(3, 0, 0), new Vector3(0.5f, 2, 6));
         var (car, _) = Car();
@@ -109,7 +109,7 @@ public sealed class ActivationTests : IDisposable
     }
 
     [Fact]
-    public void MovingAStaticColliderMovesItsFootprint()
+    public void Moving_a_static_collider_moves_its_footprint()
     {
         var wall = WorldHost.Box("wall", new Vector3(3, 0, 0), new Vector3(0.5f, 2, 6));
         _world.FixedSteps(1);

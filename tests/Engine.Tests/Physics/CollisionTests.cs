@@ -11,7 +11,7 @@ public sealed class CollisionTests : IDisposable
     public void Dispose() => _world.Dispose();
 
     [Fact]
-    public void StaticWallStopsABoxAndBothSidesHearOfItOnce()
+    public void Static_wall_stops_a_box_and_both_sides_hear_of_it_once()
     {
         var wall = WorldHost.Box("wall", new Vector3(5, 0, 0), new Vector3(1, 3, 10));
         var wallLog = wall.AddComponent<ContactLog>();
@@ -30,7 +30,7 @@ public sealed class CollisionTests : IDisposable
     }
 
     [Fact]
-    public void CollisionReportsImpactVelocityContactPointsAndNormal()
+    public void Collision_reports_impact_velocity_contact_points_and_normal()
     {
         WorldHost.Box("wall", new Vector3(5, 0, 0), new Vector3(1, 3, 10));
         var box = WorldHost.Box("box", new Vector3(0, 0.5f, 0), Vector3.One, body: true);
@@ -57,7 +57,7 @@ public sealed class CollisionTests : IDisposable
     }
 
     [Fact]
-    public void TwoMovingBodiesSeeOppositeRelativeVelocities()
+    public void Two_moving_bodies_see_opposite_relative_velocities()
     {
         var a = WorldHost.Box("a", new Vector3(-3, 0, 0), Vector3.One, body: true);
         var b = WorldHost.Box("b", new Vector3(3, 0, 0), Vector3.One, body: true);
@@ -76,7 +76,7 @@ public sealed class CollisionTests : IDisposable
     }
 
     [Fact]
-    public void CollisionExitIsReportedWhenTheBodiesPart()
+    public void Collision_exit_is_reported_when_the_bodies_part()
     {
         WorldHost.Box("wall", new Vector3(3, 0, 0), new Vector3(1, 1, 10));
         var box = WorldHost.Box("box", Vector3.Zero, Vector3.One, body: true);
@@ -90,7 +90,7 @@ public sealed class CollisionTests : IDisposable
     }
 
     [Fact]
-    public void HookThatDestroysTheOtherObjectDoesNotBreakTheStep()
+    public void Hook_that_destroys_the_other_object_does_not_break_the_step()
     {
         var trigger = WorldHost.Trigger("gate", new Vector3(2, 0, 0), new Vector3(1, 1, 4));
         var log = trigger.AddComponent<ContactLog>();

@@ -33,7 +33,7 @@ public sealed class LayerTests : IDisposable
     [InlineData(AiWall, Ai, false)]
     [InlineData(AiWall, Player, true)]
     [InlineData(LayerMask.Default, Ai, false)]
-    public void WallStopsOnlyTheCarsItIsMeantFor(int wallLayer, int carLayer, bool passes)
+    public void Wall_stops_only_the_cars_it_is_meant_for(int wallLayer, int carLayer, bool passes)
     {
         SetUpCheckpointMatrix();
         WorldHost.Box("wall", new Vector3(3, 0, 0), new Vector3(0.5f, 2, 6), layer: wallLayer);
@@ -46,7 +46,7 @@ public sealed class LayerTests : IDisposable
     }
 
     [Fact]
-    public void IgnoredLayersMissTriggersToo()
+    public void Ignored_layers_miss_triggers_too()
     {
         SetUpCheckpointMatrix();
         var gate = WorldHost.Trigger("gate", new Vector3(3, 0, 0), new Vector3(1, 1, 4));
@@ -59,7 +59,7 @@ public sealed class LayerTests : IDisposable
     }
 
     [Fact]
-    public void MatrixChangedWhileTouchingTakesEffect()
+    public void Matrix_changed_while_touching_takes_effect()
     {
         var wall = WorldHost.Box("wall", new Vector3(3, 0, 0), new Vector3(0.5f, 2, 6), layer: PlayerWall);
         var car = WorldHost.Box("car", Vector3.Zero, Vector3.One, body: true, layer: Ai);
@@ -75,7 +75,7 @@ public sealed class LayerTests : IDisposable
     }
 
     [Fact]
-    public void ChangingAnObjectsLayerRefiltersItsContacts()
+    public void Changing_an_objects_layer_refilters_its_contacts()
     {
         PhysicsApi.IgnoreLayerCollision(Ai, PlayerWall);
         WorldHost.Box("wall", new Vector3(3, 0, 0), new Vector3(0.5f, 2, 6), layer: PlayerWall);
@@ -91,7 +91,7 @@ public sealed class LayerTests : IDisposable
     }
 
     [Fact]
-    public void MatrixIsSymmetricAndNamesResolve()
+    public void Matrix_is_symmetric_and_names_resolve()
     {
         PhysicsApi.IgnoreLayerCollision(PlayerWall, Ai);
         Assert.True(PhysicsApi.GetIgnoreLayerCollision(Ai, PlayerWall));
@@ -107,7 +107,7 @@ public sealed class LayerTests : IDisposable
     }
 
     [Fact]
-    public void EachRuntimeStartsWithEveryLayerColliding()
+    public void Each_runtime_starts_with_every_layer_colliding()
     {
         PhysicsApi.IgnoreLayerCollision(Ai, PlayerWall);
         _world.Dispose();

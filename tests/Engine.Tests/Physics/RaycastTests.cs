@@ -11,7 +11,7 @@ public sealed class RaycastTests : IDisposable
     public void Dispose() => _world.Dispose();
 
     [Fact]
-    public void RayFindsTheNearestSolidColliderPastTriggers()
+    public void Ray_finds_the_nearest_solid_collider_past_triggers()
     {
         WorldHost.Trigger("gate", new Vector3(2, 0, 0), new Vector3(1, 1, 4));
         WorldHost.Box("near", new Vector3(5, 0, 0), new Vector3(1, 1, 4));
@@ -29,14 +29,14 @@ public sealed class RaycastTests : IDisposable
     [Theory]
     [InlineData(4f, false)]
     [InlineData(4.6f, true)]
-    public void RayStopsAtItsLength(float length, bool hits)
+    public void Ray_stops_at_its_length(float length, bool hits)
     {
         WorldHost.Box("wall", new Vector3(5, 0, 0), new Vector3(1, 1, 4));
         Assert.Equal(hits, PhysicsApi.Raycast(Vector3.Zero, Vector3.UnitX, length));
     }
 
     [Fact]
-    public void RayIgnoresLayersOutsideTheMask()
+    public void Ray_ignores_layers_outside_the_mask()
     {
         var near = WorldHost.Box("near", new Vector3(5, 0, 0), new Vector3(1, 1, 4));
         near.Layer = 3;
@@ -46,6 +46,6 @@ public sealed class RaycastTests : IDisposable
     }
 
     [Fact]
-    public void StraightDownRayHasNoGroundDirection() =>
+    public void Straight_down_ray_has_no_ground_direction() =>
         Assert.False(PhysicsApi.Raycast(new Vector3(5, 10, 0), -Vector3.UnitY));
 }

@@ -55,7 +55,7 @@ public sealed class RigidbodyTests : IDisposable
     }
 
     [Fact]
-    public void MassSurvivesChangesOfConstraintsKindAndShape()
+    public void Mass_survives_changes_of_constraints_kind_and_shape()
     {
         var go = WorldHost.Box("car", Vector3.Zero, new Vector3(2, 1, 4), body: true, mass: 4f);
         var rb = go.GetComponent<Rigidbody>()!;
@@ -69,7 +69,7 @@ public sealed class RigidbodyTests : IDisposable
     }
 
     [Fact]
-    public void ForceAddedOutsideTheFixedStepActsOnTheNextStepOnly()
+    public void Force_added_outside_the_fixed_step_acts_on_the_next_step_only()
     {
         var go = WorldHost.Box("car", Vector3.Zero, Vector3.One, body: true, mass: 1f);
         var rb = go.GetComponent<Rigidbody>()!;
@@ -84,7 +84,7 @@ public sealed class RigidbodyTests : IDisposable
     [InlineData(0.5f, 50)]
     [InlineData(2f, 25)]
     [InlineData(8f, 10)]
-    public void DragScalesVelocityByOneMinusDtTimesDragEachStep(float drag, int steps)
+    public void Drag_scales_velocity_by_one_minus_dt_times_drag_each_step(float drag, int steps)
     {
         var go = WorldHost.Box("car", Vector3.Zero, Vector3.One, body: true);
         var rb = go.GetComponent<Rigidbody>()!;
@@ -97,7 +97,7 @@ public sealed class RigidbodyTests : IDisposable
     }
 
     [Fact]
-    public void DragAtOrAboveOneOverDtStopsTheBodyInOneStep()
+    public void Drag_at_or_above_one_over_dt_stops_the_body_in_one_step()
     {
         var go = WorldHost.Box("car", Vector3.Zero, Vector3.One, body: true);
         var rb = go.GetComponent<Rigidbody>()!;
@@ -108,7 +108,7 @@ public sealed class RigidbodyTests : IDisposable
     }
 
     [Fact]
-    public void DraggedBodyUnderForceSettlesAtTerminalSpeed()
+    public void Dragged_body_under_force_settles_at_terminal_speed()
     {
         // v' = (v + dt·F/m)(1 − dt·c) has the fixed point v = F/m · (1 − dt·c) / c.
         var go = WorldHost.Box("car", Vector3.Zero, Vector3.One, body: true, mass: 2f);
@@ -121,7 +121,7 @@ public sealed class RigidbodyTests : IDisposable
     }
 
     [Fact]
-    public void WritingTheTransformTeleportsTheBodyAndKeepsItsVelocity()
+    public void Writing_the_transform_teleports_the_body_and_keeps_its_velocity()
     {
         var go = WorldHost.Box("car", Vector3.Zero, Vector3.One, body: true);
         var rb = go.GetComponent<Rigidbody>()!;
@@ -135,7 +135,7 @@ public sealed class RigidbodyTests : IDisposable
     }
 
     [Fact]
-    public void HeightTiltAndRollOfTheTransformSurviveTheBodyTurning()
+    public void Height_tilt_and_roll_of_the_transform_survive_the_body_turning()
     {
         var go = WorldHost.Box("car", new Vector3(0, 2.5f, 0), Vector3.One, body: true);
         go.Transform.EulerAngles = new Vector3(10, 0, 5);
@@ -153,7 +153,7 @@ public sealed class RigidbodyTests : IDisposable
     }
 
     [Fact]
-    public void FreezeRotationKeepsTheHeadingWhenHitOffCentre()
+    public void Freeze_rotation_keeps_the_heading_when_hit_off_centre()
     {
         var wall = WorldHost.Box("wall", new Vector3(3, 0, 0.4f), new Vector3(1, 1, 1));
         var go = WorldHost.Box("car", Vector3.Zero, new Vector3(1, 1, 2), body: true);
@@ -167,7 +167,7 @@ public sealed class RigidbodyTests : IDisposable
     }
 
     [Fact]
-    public void FrozenAxisDoesNotMove()
+    public void Frozen_axis_does_not_move()
     {
         var go = WorldHost.Box("car", Vector3.Zero, Vector3.One, body: true);
         var rb = go.GetComponent<Rigidbody>()!;
@@ -179,7 +179,7 @@ public sealed class RigidbodyTests : IDisposable
     }
 
     [Fact]
-    public void ChildCollidersMakeOneBodyOfTheGivenMass()
+    public void Child_colliders_make_one_body_of_the_given_mass()
     {
         var car = new GameObject("car");
         var rb = car.AddComponent<Rigidbody>();
@@ -200,7 +200,7 @@ public sealed class RigidbodyTests : IDisposable
     }
 
     [Fact]
-    public void ColliderAddedBeforeItsBodyJoinsTheBody()
+    public void Collider_added_before_its_body_joins_the_body()
     {
         var go = new GameObject("car");
         go.AddComponent<BoxCollider>();
@@ -211,7 +211,7 @@ public sealed class RigidbodyTests : IDisposable
     }
 
     [Fact]
-    public void DestroyingTheBodyLeavesItsCollidersStatic()
+    public void Destroying_the_body_leaves_its_colliders_static()
     {
         var go = WorldHost.Box("car", Vector3.Zero, Vector3.One, body: true);
         GameObject.DestroyImmediate(go.GetComponent<Rigidbody>());
@@ -222,7 +222,7 @@ public sealed class RigidbodyTests : IDisposable
     }
 
     [Fact]
-    public void KinematicBodyFollowsMovePositionAndPushesDynamicBodies()
+    public void Kinematic_body_follows_move_position_and_pushes_dynamic_bodies()
     {
         var pusher = WorldHost.Box("pusher", Vector3.Zero, Vector3.One, body: true);
         var k = pusher.GetComponent<Rigidbody>()!;
@@ -239,7 +239,7 @@ public sealed class RigidbodyTests : IDisposable
     }
 
     [Fact]
-    public void KinematicBodyIsNotStoppedByStaticWalls()
+    public void Kinematic_body_is_not_stopped_by_static_walls()
     {
         WorldHost.Box("wall", new Vector3(2, 0, 0), new Vector3(0.5f, 1, 4));
         var mover = WorldHost.Box("mover", Vector3.Zero, Vector3.One, body: true);
@@ -257,7 +257,7 @@ public sealed class RigidbodyTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void InterpolatedBodyMovesSmoothlyEveryFrame(bool interpolate)
+    public void Interpolated_body_moves_smoothly_every_frame(bool interpolate)
     {
         var go = WorldHost.Box("car", Vector3.Zero, Vector3.One, body: true);
         var rb = go.GetComponent<Rigidbody>()!;
@@ -281,7 +281,7 @@ public sealed class RigidbodyTests : IDisposable
     }
 
     [Fact]
-    public void InterpolatedBodyStillTeleportsWhenTheGameMovesIt()
+    public void Interpolated_body_still_teleports_when_the_game_moves_it()
     {
         var go = WorldHost.Box("car", Vector3.Zero, Vector3.One, body: true);
         var rb = go.GetComponent<Rigidbody>()!;

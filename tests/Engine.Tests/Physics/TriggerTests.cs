@@ -11,7 +11,7 @@ public sealed class TriggerTests : IDisposable
     public void Dispose() => _world.Dispose();
 
     [Fact]
-    public void DrivingThroughATriggerEntersOnceStaysThenExitsOnBothSides()
+    public void Driving_through_a_trigger_enters_once_stays_then_exits_on_both_sides()
     {
         var gate = WorldHost.Trigger("gate", new Vector3(5, 0, 0), new Vector3(2, 2, 4));
         var gateLog = gate.AddComponent<ContactLog>();
@@ -40,7 +40,7 @@ public sealed class TriggerTests : IDisposable
     }
 
     [Fact]
-    public void TriggerOnAChildReachesTheChildAndTheBodyObject()
+    public void Trigger_on_a_child_reaches_the_child_and_the_body_object()
     {
         var gate = WorldHost.Trigger("gate", new Vector3(3, 0, 0), new Vector3(1, 1, 4));
         var car = new GameObject("car");
@@ -58,7 +58,7 @@ public sealed class TriggerTests : IDisposable
     }
 
     [Fact]
-    public void DisabledBehaviourHearsNothing()
+    public void Disabled_behaviour_hears_nothing()
     {
         var gate = WorldHost.Trigger("gate", new Vector3(2, 0, 0), new Vector3(1, 1, 4));
         var log = gate.AddComponent<ContactLog>();
@@ -70,7 +70,7 @@ public sealed class TriggerTests : IDisposable
     }
 
     [Fact]
-    public void KinematicBodyFiresAStaticTrigger()
+    public void Kinematic_body_fires_a_static_trigger()
     {
         var gate = WorldHost.Trigger("Trigger", new Vector3(2, 0, 0), new Vector3(1, 1, 4));
         var piece = WorldHost.Box("piece", Vector3.Zero, Vector3.One, body: true);
@@ -86,7 +86,7 @@ public sealed class TriggerTests : IDisposable
     }
 
     [Fact]
-    public void TwoStaticCollidersNeverTouch()
+    public void Two_static_colliders_never_touch()
     {
         var gate = WorldHost.Trigger("gate", Vector3.Zero, new Vector3(4, 1, 4));
         var log = gate.AddComponent<ContactLog>();

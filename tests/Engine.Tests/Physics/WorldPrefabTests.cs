@@ -64,7 +64,7 @@ public sealed class WorldPrefabTests : IDisposable
         GameObject.Instantiate(TemplateParser.Parse(json, key, EngineRuntime.Current.Assets));
 
     [Fact]
-    public void CarPrefabMakesABodyAShadowAMeshAndAnAgent()
+    public void Car_prefab_makes_a_body_a_shadow_a_mesh_and_an_agent()
     {
         var car = Spawn(Car, "Prefabs/ai.prefab");
         var rb = car.GetComponent<Rigidbody>()!;
@@ -87,7 +87,7 @@ public sealed class WorldPrefabTests : IDisposable
     }
 
     [Fact]
-    public void CheckpointPrefabHasATriggerAWallAndAHiddenGlow()
+    public void Checkpoint_prefab_has_a_trigger_a_wall_and_a_hidden_glow()
     {
         var gate = Spawn(Gate, "Prefabs/point.prefab");
         var trigger = gate.GetComponent<BoxCollider>()!;
@@ -105,7 +105,7 @@ public sealed class WorldPrefabTests : IDisposable
     }
 
     [Fact]
-    public void CameraPrefabIsTheMainCameraWithItsBloomSwitchedOff()
+    public void Camera_prefab_is_the_main_camera_with_its_bloom_switched_off()
     {
         var rig = Spawn(CameraRig, "Prefabs/camera.prefab");
         var cam = rig.GetComponent<Camera>()!;

@@ -36,7 +36,7 @@ public sealed class CameraShakeTests : IDisposable
     }
 
     [Fact]
-    public void ShakeMovesTheCameraForDrawingOnlyAndDiesAway()
+    public void Shake_moves_the_camera_for_drawing_only_and_dies_away()
     {
         var rest = _camera.Transform.Position;
         var restRot = _camera.Transform.Rotation;
@@ -63,7 +63,7 @@ public sealed class CameraShakeTests : IDisposable
     }
 
     [Fact]
-    public void StrengthRampsInThenOut()
+    public void Strength_ramps_in_then_out()
     {
         var shaker = _camera.AddComponent<CameraShaker>();
         var shake = shaker.ShakeOnce(1f, 1f, 0.2f, 0.4f);
@@ -78,7 +78,7 @@ public sealed class CameraShakeTests : IDisposable
     }
 
     [Fact]
-    public void SustainedShakeHoldsUntilToldToFade()
+    public void Sustained_shake_holds_until_told_to_fade()
     {
         var shaker = _camera.AddComponent<CameraShaker>();
         var shake = shaker.StartShake(1f, 2f, 0.1f);
@@ -90,7 +90,7 @@ public sealed class CameraShakeTests : IDisposable
     }
 
     [Fact]
-    public void CameraMovedByTheGameDuringTheFrameKeepsItsNewPlace()
+    public void Camera_moved_by_the_game_during_the_frame_keeps_its_new_place()
     {
         var shaker = _camera.AddComponent<CameraShaker>();
         shaker.StartShake(1f, 1f, 0f);
@@ -111,7 +111,7 @@ public sealed class CameraShakeTests : IDisposable
     }
 
     [Fact]
-    public void NoCameraNoShake()
+    public void No_camera_no_shake()
     {
         _camera.SetActive(false);
         Assert.Null(CameraShake.ShakeOnce(1f, 1f, 0.1f, 1f));

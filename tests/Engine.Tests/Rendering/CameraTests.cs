@@ -33,7 +33,7 @@ public sealed class CameraTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void PlusXIsOnTheRightAndPlusYAtTheTop(bool ortho)
+    public void Plus_x_is_on_the_right_and_plus_y_at_the_top(bool ortho)
     {
         var cam = Make(Vector3.Zero, Vector3.Zero, ortho);
         var centre = cam.WorldToScreenPoint(new Vector3(0, 0, 10));
@@ -48,7 +48,7 @@ public sealed class CameraTests : IDisposable
     }
 
     [Fact]
-    public void TurnedCameraSeesItsOwnRight()
+    public void Turned_camera_sees_its_own_right()
     {
         // Yaw 90: looking along +X, so the right of the picture is −Z.
         var cam = Make(Vector3.Zero, new Vector3(0, 90, 0));
@@ -60,7 +60,7 @@ public sealed class CameraTests : IDisposable
     }
 
     [Fact]
-    public void PerspectiveEdgeOfTheViewMatchesTheFieldOfView()
+    public void Perspective_edge_of_the_view_matches_the_field_of_view()
     {
         var cam = Make(Vector3.Zero, Vector3.Zero);
         float half = 10f * MathF.Tan(30f * MathF.PI / 180f); // 60° vertical at 10 units
@@ -80,7 +80,7 @@ public sealed class CameraTests : IDisposable
 
     [Theory]
     [MemberData(nameof(RoundTrips))]
-    public void WorldToScreenAndBackIsTheSamePoint(bool ortho, Vector3 cameraAt, Vector3 world)
+    public void World_to_screen_and_back_is_the_same_point(bool ortho, Vector3 cameraAt, Vector3 world)
     {
         var cam = Make(cameraAt, new Vector3(55, 20, 0), ortho);
         var screen = cam.WorldToScreenPoint(world);
@@ -91,7 +91,7 @@ public sealed class CameraTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void RayThroughAPixelPassesThroughWhatIsDrawnThere(bool ortho)
+    public void Ray_through_a_pixel_passes_through_what_is_drawn_there(bool ortho)
     {
         var cam = Make(new Vector3(0, 20, -15), new Vector3(60, 0, 0), ortho);
         var target = new Vector3(4, 0, 2);
@@ -105,7 +105,7 @@ public sealed class CameraTests : IDisposable
     }
 
     [Fact]
-    public void CentreRayLooksForward()
+    public void Centre_ray_looks_forward()
     {
         var cam = Make(new Vector3(1, 2, 3), new Vector3(30, 45, 0));
         var ray = cam.ScreenPointToRay(new Vector2(W / 2f, H / 2f));
@@ -113,7 +113,7 @@ public sealed class CameraTests : IDisposable
     }
 
     [Fact]
-    public void ViewportMapsIntoItsPartOfTheWindow()
+    public void Viewport_maps_into_its_part_of_the_window()
     {
         var cam = Make(Vector3.Zero, Vector3.Zero);
         cam.Viewport = new System.Numerics.Vector4(0.5f, 0.25f, 0.5f, 0.5f);
@@ -125,7 +125,7 @@ public sealed class CameraTests : IDisposable
     }
 
     [Fact]
-    public void WindowResizeChangesTheAspect()
+    public void Window_resize_changes_the_aspect()
     {
         var cam = Make(Vector3.Zero, Vector3.Zero);
         _world.Host.Resize(1000, 500);
@@ -147,7 +147,7 @@ public sealed class CameraTests : IDisposable
     }
 
     [Fact]
-    public void MainCameraIsTheTaggedOne()
+    public void Main_camera_is_the_tagged_one()
     {
         var first = Make(Vector3.Zero, Vector3.Zero);
         Assert.Same(first, Camera.Main);

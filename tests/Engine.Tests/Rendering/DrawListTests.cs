@@ -39,7 +39,7 @@ public sealed class DrawListTests : IDisposable
     }
 
     [Fact]
-    public void SolidNearToFarThenSeeThroughFarToNear()
+    public void Solid_near_to_far_then_see_through_far_to_near()
     {
         var far = Thing("far", new Vector3(0, 0, 30));
         var near = Thing("near", new Vector3(0, 0, 5));
@@ -52,7 +52,7 @@ public sealed class DrawListTests : IDisposable
     }
 
     [Fact]
-    public void OutOfViewHiddenAndMaskedThingsAreLeftOut()
+    public void Out_of_view_hidden_and_masked_things_are_left_out()
     {
         Thing("behind", new Vector3(0, 0, -10));
         Thing("aside", new Vector3(100, 0, 10));
@@ -68,7 +68,7 @@ public sealed class DrawListTests : IDisposable
     }
 
     [Fact]
-    public void OwnMeshWinsOverThePrimitive()
+    public void Own_mesh_wins_over_the_primitive()
     {
         var r = Thing("road", new Vector3(0, 0, 10));
         var b = new MeshBuilder();
@@ -79,7 +79,7 @@ public sealed class DrawListTests : IDisposable
     }
 
     [Fact]
-    public void BlobShadowLiesFlatUnderItsCarAndDrawsFirstOfTheSeeThrough()
+    public void Blob_shadow_lies_flat_under_its_car_and_draws_first_of_the_see_through()
     {
         var car = Thing("car", new Vector3(2, 0.7f, 10));
         car.Transform.EulerAngles = new Vector3(8, 90, 0);
@@ -101,7 +101,7 @@ public sealed class DrawListTests : IDisposable
     }
 
     [Fact]
-    public void SceneLightAndEnvironmentFeedTheLighting()
+    public void Scene_light_and_environment_feed_the_lighting()
     {
         var defaults = _render.Lighting();
         Assert.True(defaults.LightDirection.Y < 0, "the default sun shines down");
@@ -120,7 +120,7 @@ public sealed class DrawListTests : IDisposable
     }
 
     [Fact]
-    public void EachEnabledCameraSendsItsViewToTheHostsRendererInDepthOrder()
+    public void Each_enabled_camera_sends_its_view_to_the_hosts_renderer_in_depth_order()
     {
         var box = Thing("box", new Vector3(0, 0, 10));
         var overlay = new GameObject("Overlay").AddComponent<Camera>();

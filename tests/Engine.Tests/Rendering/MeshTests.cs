@@ -12,7 +12,7 @@ public sealed class MeshTests
     [InlineData(PrimitiveType.Quad, 4, 2)]
     [InlineData(PrimitiveType.Cylinder, 2 * 25 + 2 * 26, 2 * 24 + 2 * 24)]
     [InlineData(PrimitiveType.Sphere, 13 * 25, 2 * 24 * 11)]
-    public void PrimitivesHaveTheirCountsAndUnitSize(PrimitiveType type, int vertices, int triangles)
+    public void Primitives_have_their_counts_and_unit_size(PrimitiveType type, int vertices, int triangles)
     {
         var mesh = Primitives.Get(type)!;
         Assert.Equal(vertices, mesh.VertexCount);
@@ -30,7 +30,7 @@ public sealed class MeshTests
     [InlineData(PrimitiveType.Box)]
     [InlineData(PrimitiveType.Cylinder)]
     [InlineData(PrimitiveType.Sphere)]
-    public void ClosedPrimitivesFaceOutwards(PrimitiveType type)
+    public void Closed_primitives_face_outwards(PrimitiveType type)
     {
         var mesh = Primitives.Get(type)!;
         ForEachTriangle(mesh, (a, b, c, na, nb, nc) =>
@@ -46,7 +46,7 @@ public sealed class MeshTests
     [Theory]
     [InlineData(PrimitiveType.Plane, 0f, 1f, 0f)]
     [InlineData(PrimitiveType.Quad, 0f, 0f, -1f)]
-    public void FlatPrimitivesFaceTheirWay(PrimitiveType type, float x, float y, float z)
+    public void Flat_primitives_face_their_way(PrimitiveType type, float x, float y, float z)
     {
         var mesh = Primitives.Get(type)!;
         var want = new Vector3(x, y, z);
@@ -55,7 +55,7 @@ public sealed class MeshTests
     }
 
     [Fact]
-    public void SharedPrimitivesCannotBeChanged()
+    public void Shared_primitives_cannot_be_changed()
     {
         var box = Primitives.Get(PrimitiveType.Box)!;
         Assert.True(box.IsReadOnly);
@@ -65,7 +65,7 @@ public sealed class MeshTests
     }
 
     [Fact]
-    public void BuilderCombinesShapesIntoOneMesh()
+    public void Builder_combines_shapes_into_one_mesh()
     {
         var b = new MeshBuilder();
         b.AddBox(new Vector3(0, 5, 0), new Vector3(10, 10, 10), Quaternion.Identity, Color.Red, uvPerUnit: 2f);
@@ -82,7 +82,7 @@ public sealed class MeshTests
     }
 
     [Fact]
-    public void MirroredCopyStillFacesOutwards()
+    public void Mirrored_copy_still_faces_outwards()
     {
         var b = new MeshBuilder();
         var mirror = Matrix4x4.CreateScale(-1, 1, 1) * Matrix4x4.CreateTranslation(3, 0, 0);
@@ -98,7 +98,7 @@ public sealed class MeshTests
     }
 
     [Fact]
-    public void RecalculatedNormalsFollowTheWinding()
+    public void Recalculated_normals_follow_the_winding()
     {
         var mesh = new Mesh
         {
@@ -125,7 +125,7 @@ public sealed class MeshTests
     }
 
     [Fact]
-    public void ValidateRejectsAttributesOfTheWrongLength()
+    public void Validate_rejects_attributes_of_the_wrong_length()
     {
         var mesh = new Mesh { Vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitZ], Triangles = [0, 1, 2], UV = [Vector2.Zero] };
         Assert.Throws<InvalidOperationException>(mesh.Validate);

@@ -34,7 +34,7 @@ public sealed class AICtrlTests : IDisposable
     }
 
     [Fact]
-    public void StartMakesANavigatorChildAndTakesTheTuning()
+    public void Start_makes_a_navigator_child_and_takes_the_tuning()
     {
         _world.AiConfig = [17f, 35f, 0.4f, 150f, 1.1f];
         var car = Car(new Vector3(0f, 1.5f, 0f));
@@ -50,7 +50,7 @@ public sealed class AICtrlTests : IDisposable
     }
 
     [Fact]
-    public void WithNoDelayTheFirstFrameAsksForTheWay()
+    public void With_no_delay_the_first_frame_asks_for_the_way()
     {
         var car = Car(new Vector3(0f, 1.5f, 0f));
         _world.Run();
@@ -60,7 +60,7 @@ public sealed class AICtrlTests : IDisposable
     }
 
     [Fact]
-    public void TheFirstRequestWaitsForTheDelayThenTheWayIsAskedEveryThreeTenths()
+    public void The_first_request_waits_for_the_delay_then_the_way_is_asked_every_three_tenths()
     {
         _world.AiConfig = [18f, 36f, 0.51f, 200f, 1.2f];
         var car = Car(new Vector3(0f, 1.5f, 0f));
@@ -77,7 +77,7 @@ public sealed class AICtrlTests : IDisposable
     }
 
     [Fact]
-    public void OffTheMeshNoWayIsAskedButTheTimerStillRestarts()
+    public void Off_the_mesh_no_way_is_asked_but_the_timer_still_restarts()
     {
         var car = Car(new Vector3(100f, 1.5f, 100f)); // beyond the lot
         _world.Run();
@@ -105,7 +105,7 @@ public sealed class AICtrlTests : IDisposable
     }
 
     [Fact]
-    public void AtRestTheBodyIsLevel()
+    public void At_rest_the_body_is_level()
     {
         var car = Car(new Vector3(0f, 1.5f, 0f), withTarget: false);
         _world.Run(3);
@@ -113,7 +113,7 @@ public sealed class AICtrlTests : IDisposable
     }
 
     [Fact]
-    public void TheCarDrivesToItsTargetWithItsModelFacingTheWay()
+    public void The_car_drives_to_its_target_with_its_model_facing_the_way()
     {
         var car = Car(new Vector3(-20f, 1.5f, -20f));
         Assert.True(_world.RunUntil(() => Vector3.Distance(Flat(car.Transform.Position), Flat(_target.Position)) < 2.5f, 6f));

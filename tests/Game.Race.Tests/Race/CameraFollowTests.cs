@@ -27,7 +27,7 @@ public sealed class CameraFollowTests : IDisposable
     public void Dispose() => _world.Dispose();
 
     [Fact]
-    public void TheTemplateMakesTheRaceCamera()
+    public void The_template_makes_the_race_camera()
     {
         Assert.Same(_cam, CameraFollow.Instance);
         Assert.Same(_cam.GetComponent<Camera>(), _cam.m_Camera);
@@ -43,7 +43,7 @@ public sealed class CameraFollowTests : IDisposable
     [InlineData(5f, 0.8f, 3f)]
     [InlineData(-1f, 3f, 1f)]
     [InlineData(2f, 2f, 2f)]
-    public void SetCameraPosMovesDistanceAndSpeedByAtMostTwo(float from, float to, float expected)
+    public void Set_camera_pos_moves_distance_and_speed_by_at_most_two(float from, float to, float expected)
     {
         _cam.m_TargetDis = from;
         _cam.m_TempDis = to;
@@ -59,7 +59,7 @@ public sealed class CameraFollowTests : IDisposable
     }
 
     [Fact]
-    public void OneFrameEasesDistanceSpeedAndPosition()
+    public void One_frame_eases_distance_speed_and_position()
     {
         _cam.m_TargetDis = 1f;
         _cam.m_TempDis = 1f;
@@ -80,7 +80,7 @@ public sealed class CameraFollowTests : IDisposable
     }
 
     [Fact]
-    public void ReleasingTheStickEasesTheLeadBackAtTheFrameRate()
+    public void Releasing_the_stick_eases_the_lead_back_at_the_frame_rate()
     {
         _cam.m_TargetDis = 1f;
         _cam.SetCameraPos(_car);
@@ -95,7 +95,7 @@ public sealed class CameraFollowTests : IDisposable
     }
 
     [Fact]
-    public void WithoutATargetTheCameraHangsWhereItWasPut()
+    public void Without_a_target_the_camera_hangs_where_it_was_put()
     {
         _cam.Transform.Position = new Vector3(3f, 150f, -12f);
         _world.Run(30);
@@ -103,7 +103,7 @@ public sealed class CameraFollowTests : IDisposable
     }
 
     [Fact]
-    public void TheCameraStopsAtTheRectangleWhileTheCarGoesOn()
+    public void The_camera_stops_at_the_rectangle_while_the_car_goes_on()
     {
         _cam.m_LeftDown = Marker(-20f, -20f);
         _cam.m_RightUp = Marker(20f, 20f);
@@ -118,7 +118,7 @@ public sealed class CameraFollowTests : IDisposable
     }
 
     [Fact]
-    public void WithCrossedCornersTheLeftDownBoundWins()
+    public void With_crossed_corners_the_left_down_bound_wins()
     {
         _cam.m_LeftDown = Marker(10f, 10f);
         _cam.m_RightUp = Marker(-10f, -10f);

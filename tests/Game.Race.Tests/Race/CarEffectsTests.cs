@@ -19,7 +19,7 @@ public sealed class CarEffectsTests : IDisposable
     private static int Strips() => RaceWorld.All<MeshRenderer>().Count(r => r.GameObject.Name == "Skid" && r.GameObject.ActiveSelf);
 
     [Fact]
-    public void ASlidingCarLeavesSkidsAndAStraightOneDoesNot()
+    public void A_sliding_car_leaves_skids_and_a_straight_one_does_not()
     {
         var car = _world.Player(new Vector3(0f, 1.5f, 0f), drag: 0.5f);
         car.m_Rigidbody.Velocity = new Vector3(0f, 0f, 20f);
@@ -44,7 +44,7 @@ public sealed class CarEffectsTests : IDisposable
     }
 
     [Fact]
-    public void NoSkidsWhileTheRaceIsPaused()
+    public void No_skids_while_the_race_is_paused()
     {
         var car = _world.Player(new Vector3(0f, 1.5f, 0f));
         BattleManager.s_Start = false;
@@ -55,7 +55,7 @@ public sealed class CarEffectsTests : IDisposable
     }
 
     [Fact]
-    public void TheDrawnModelTrailsTheBodyByWhatIsLeftOfTheStep()
+    public void The_drawn_model_trails_the_body_by_what_is_left_of_the_step()
     {
         var car = _world.Player(new Vector3(0f, 1.5f, 0f));
         car.m_Rigidbody.Velocity = new Vector3(10f, 0f, 0f);
@@ -75,7 +75,7 @@ public sealed class CarEffectsTests : IDisposable
     }
 
     [Fact]
-    public void TheAiModelTurnsToWhereTheCarIsGoing()
+    public void The_ai_model_turns_to_where_the_car_is_going()
     {
         var ai = _world.Spawn("Prefabs/ai.prefab", new Vector3(0f, 1.5f, 0f)).GetComponent<AICtrl>()!;
         _world.Run();
@@ -86,7 +86,7 @@ public sealed class CarEffectsTests : IDisposable
     }
 
     [Fact]
-    public void BurstBitsFlyShrinkAndRestOnTheGround()
+    public void Burst_bits_fly_shrink_and_rest_on_the_ground()
     {
         var fx = _world.Spawn("Prefabs/contact.prefab", new Vector3(3f, 0f, 3f)).GetComponent<SparkBurst>()!;
         var bits = fx.m_Bits!;

@@ -71,7 +71,7 @@ public sealed class MapMaskTests : IDisposable
     }
 
     [Fact]
-    public void A128TextureOver256UnitsHasTwoUnitsPerTexelAndIsBoundToBothSlots()
+    public void A_128_texture_over_256_units_has_two_units_per_texel_and_is_bound_to_both_slots()
     {
         var t = Start();
         Assert.Equal(2f, _mask.m_Size);
@@ -85,7 +85,7 @@ public sealed class MapMaskTests : IDisposable
     }
 
     [Fact]
-    public void AnAreaNotMarkedForStartKeepsItsMappingButPaintsNothing()
+    public void An_area_not_marked_for_start_keeps_its_mapping_but_paints_nothing()
     {
         var area = Area(new Vector3(10f, 0f, 10f), new Vector3(30f, 0f, 30f), paint: false);
         _mask.Transform.Position = new Vector3(-4f, 0f, 2f);
@@ -96,7 +96,7 @@ public sealed class MapMaskTests : IDisposable
     }
 
     [Fact]
-    public void ColumnsIncludeTheRightCornerAndRowsStopShortOfTheTop()
+    public void Columns_include_the_right_corner_and_rows_stop_short_of_the_top()
     {
         var lines = new List<string>();
         Log.Logged += Collect;
@@ -129,7 +129,7 @@ public sealed class MapMaskTests : IDisposable
     }
 
     [Fact]
-    public void CornersTruncateTowardZeroAndTheMaskClipsWhatFallsOffIt()
+    public void Corners_truncate_toward_zero_and_the_mask_clips_what_falls_off_it()
     {
         // -3 / 2 truncates to -1; 251 / 2 to 125 ... 300 / 2 runs off the 128 texels.
         Area(new Vector3(-3f, 0f, 250f), new Vector3(300f, 0f, 300f));
@@ -139,7 +139,7 @@ public sealed class MapMaskTests : IDisposable
     }
 
     [Fact]
-    public void WindowListAddsOnlyOpaqueTexelsAndNeverTwice()
+    public void Window_list_adds_only_opaque_texels_and_never_twice()
     {
         var t = Start();
         _mask.Width = 3;
@@ -169,7 +169,7 @@ public sealed class MapMaskTests : IDisposable
     }
 
     [Fact]
-    public void FadingTexelsLoseAlphaEachFrameAndUploadOnlyWhileTheyFade()
+    public void Fading_texels_lose_alpha_each_frame_and_upload_only_while_they_fade()
     {
         _mask.m_MaskColor = Lawn.WithAlpha(0f); // fade to nothing
         var t = Start();

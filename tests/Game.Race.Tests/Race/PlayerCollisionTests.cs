@@ -46,7 +46,7 @@ public sealed class PlayerCollisionTests : IDisposable
     }
 
     [Fact]
-    public void HittingAnAiCarSoundsTheCarCrash()
+    public void Hitting_an_ai_car_sounds_the_car_crash()
     {
         Crash(AiCar());
         Assert.Equal(["crashai.mp3"], _world.Sounds);
@@ -56,7 +56,7 @@ public sealed class PlayerCollisionTests : IDisposable
     [InlineData(null)]
     [InlineData("Player")]
     [InlineData("Finish")]
-    public void HittingAnythingElseSoundsTheBuildingCrash(string? tag)
+    public void Hitting_anything_else_sounds_the_building_crash(string? tag)
     {
         var wall = Building();
         if (tag is not null)
@@ -66,7 +66,7 @@ public sealed class PlayerCollisionTests : IDisposable
     }
 
     [Fact]
-    public void CrashShakesTheCameraByImpactSpeedAndSparksAtTheContact()
+    public void Crash_shakes_the_camera_by_impact_speed_and_sparks_at_the_contact()
     {
         var car = _world.Player(new Vector3(0f, 1.5f, 0f));
         Building().Transform.Position = new Vector3(0f, 0f, 8f);
@@ -96,7 +96,7 @@ public sealed class PlayerCollisionTests : IDisposable
     [InlineData("false", false)]
     [InlineData("True", false)]
     [InlineData("1", false)]
-    public void CrashVibratesOnlyWhenTheSettingIsOn(string? stored, bool vibrates)
+    public void Crash_vibrates_only_when_the_setting_is_on(string? stored, bool vibrates)
     {
         if (stored is not null)
             PlayerPrefs.SetString(SetModel.ShakeKey, stored);
@@ -105,7 +105,7 @@ public sealed class PlayerCollisionTests : IDisposable
     }
 
     [Fact]
-    public void SwitchingVibrationOffInTheSettingsTakesEffectAtTheNextCrash()
+    public void Switching_vibration_off_in_the_settings_takes_effect_at_the_next_crash()
     {
         SetModel.Instance.SetShake(false);
         Crash(Building());
@@ -114,7 +114,7 @@ public sealed class PlayerCollisionTests : IDisposable
     }
 
     [Fact]
-    public void CrashWithTheEngineOffStillCounts()
+    public void Crash_with_the_engine_off_still_counts()
     {
         var car = _world.Player(new Vector3(0f, 1.5f, 0f));
         car.CloseEngine();
@@ -126,7 +126,7 @@ public sealed class PlayerCollisionTests : IDisposable
     }
 
     [Fact]
-    public void CrashWhileTheRaceIsPausedDoesNothing()
+    public void Crash_while_the_race_is_paused_does_nothing()
     {
         BattleManager.s_Start = false;
         var car = Crash(Building());

@@ -20,7 +20,7 @@ public sealed class PlayerCtrlTests : IDisposable
     [InlineData(0f, -0.25f)]
     [InlineData(0.6f, 0.8f)]
     [InlineData(0f, 0f)]
-    public void OneStepOfStickGivesForceTimesDeflection(float x, float y)
+    public void One_step_of_stick_gives_force_times_deflection(float x, float y)
     {
         var car = _world.Player(Vector3.Zero);
         TouchMove.InputDir = new Vector2(x, y);
@@ -34,7 +34,7 @@ public sealed class PlayerCtrlTests : IDisposable
     [InlineData(40f, 28f)]
     [InlineData(28.5f, 28f)]
     [InlineData(20f, 20f)]
-    public void SpeedIsCappedToExactlyTheTopSpeedAndMeasuredBeforeCapping(float speed, float after)
+    public void Speed_is_capped_to_exactly_the_top_speed_and_measured_before_capping(float speed, float after)
     {
         var car = _world.Player(Vector3.Zero);
         var dir = Vector3.Normalize(new Vector3(3f, 0f, -4f));
@@ -51,7 +51,7 @@ public sealed class PlayerCtrlTests : IDisposable
     [InlineData(14f, 0.5f)]
     [InlineData(28f, 1f)]
     [InlineData(60f, 1f)]
-    public void TiltAndEnginePitchFollowTheSpeedFraction(float speed, float fraction)
+    public void Tilt_and_engine_pitch_follow_the_speed_fraction(float speed, float fraction)
     {
         var car = _world.Player(Vector3.Zero);
         car.m_MaxAngle = new Vector3(-6f, 0f, 4f);
@@ -67,7 +67,7 @@ public sealed class PlayerCtrlTests : IDisposable
     }
 
     [Fact]
-    public void EngineSoundIsALoopingChildThatStartsLowAndPlays()
+    public void Engine_sound_is_a_looping_child_that_starts_low_and_plays()
     {
         var car = _world.Player(Vector3.Zero);
         BattleManager.s_Start = false; // no physics step may touch the pitch
@@ -79,7 +79,7 @@ public sealed class PlayerCtrlTests : IDisposable
     }
 
     [Fact]
-    public void HeadingTurnsTowardsTheStickByFiveTimesTheFrameTime()
+    public void Heading_turns_towards_the_stick_by_five_times_the_frame_time()
     {
         var car = _world.Player(Vector3.Zero);
         TouchMove.InputDir = new Vector2(0.3f, 0f); // any length: only the direction counts
@@ -95,7 +95,7 @@ public sealed class PlayerCtrlTests : IDisposable
     }
 
     [Fact]
-    public void ArrowRidesWithTheCarAndPointsAtTheTarget()
+    public void Arrow_rides_with_the_car_and_points_at_the_target()
     {
         var car = _world.Player(new Vector3(5f, 1.5f, 5f), drag: 1.2f);
         var arrow = new GameObject("arrow").Transform;
@@ -114,7 +114,7 @@ public sealed class PlayerCtrlTests : IDisposable
     }
 
     [Fact]
-    public void ArrowOnTopOfTheTargetLooksNowhereInParticular()
+    public void Arrow_on_top_of_the_target_looks_nowhere_in_particular()
     {
         var car = _world.Player(new Vector3(0f, 1.5f, 0f));
         var arrow = new GameObject("arrow").Transform;
@@ -131,7 +131,7 @@ public sealed class PlayerCtrlTests : IDisposable
     [InlineData(false, true)]
     [InlineData(true, false)]
     [InlineData(false, false)]
-    public void NothingMovesWhileTheRaceIsStoppedOrTheEngineIsOff(bool raceRunning, bool engineOn)
+    public void Nothing_moves_while_the_race_is_stopped_or_the_engine_is_off(bool raceRunning, bool engineOn)
     {
         var car = _world.Player(Vector3.Zero);
         var arrow = new GameObject("arrow").Transform;
@@ -149,7 +149,7 @@ public sealed class PlayerCtrlTests : IDisposable
     }
 
     [Fact]
-    public void StartEnginePushesForOneStepAlongTheCarsForward()
+    public void Start_engine_pushes_for_one_step_along_the_cars_forward()
     {
         var car = _world.Player(Vector3.Zero);
         car.Transform.Rotation = Rotation.Euler(0f, 90f, 0f);
@@ -172,7 +172,7 @@ public sealed class PlayerCtrlTests : IDisposable
     }
 
     [Fact]
-    public void EngineAudioEventSilencesAndRestoresTheEngine()
+    public void Engine_audio_event_silences_and_restores_the_engine()
     {
         var car = _world.Player(Vector3.Zero);
         // Before the sound exists the event is harmless.

@@ -54,7 +54,7 @@ public sealed class PointTriggerComTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void RoleSwitchesTheGatesAndTheLight(bool playerPoint)
+    public void Role_switches_the_gates_and_the_light(bool playerPoint)
     {
         Assert.False(_point.m_Light_Box!.ActiveSelf); // hidden from the start
         _point.SetPlayer();
@@ -72,7 +72,7 @@ public sealed class PointTriggerComTests : IDisposable
     }
 
     [Fact]
-    public void ClosedBayStopsThePlayerAtItsGate()
+    public void Closed_bay_stops_the_player_at_its_gate()
     {
         _point.IsPlayerTrigger = false;
         var car = CarHeadingIn();
@@ -83,7 +83,7 @@ public sealed class PointTriggerComTests : IDisposable
     }
 
     [Fact]
-    public void OpenBayLetsThePlayerInReportsOnceAndPullsItToTheCentre()
+    public void Open_bay_lets_the_player_in_reports_once_and_pulls_it_to_the_centre()
     {
         var lines = new List<string>();
         Log.Logged += OnLog;
@@ -112,7 +112,7 @@ public sealed class PointTriggerComTests : IDisposable
     }
 
     [Fact]
-    public void PullCoversFiveTimesTheFrameTimeOfTheWayEachFrame()
+    public void Pull_covers_five_times_the_frame_time_of_the_way_each_frame()
     {
         var thing = new GameObject("thing").Transform;
         thing.Position = new Vector3(4f, 2f, 10f);
@@ -130,7 +130,7 @@ public sealed class PointTriggerComTests : IDisposable
     [Theory]
     [InlineData(true, false)]
     [InlineData(false, true)]
-    public void ArrivalIsNotReportedWhileTheRaceIsPausedOrReportingIsOff(bool seeded, bool running)
+    public void Arrival_is_not_reported_while_the_race_is_paused_or_reporting_is_off(bool seeded, bool running)
     {
         _point.m_SeedPlayerEvent = seeded;
         BattleManager.s_Start = running;
@@ -143,7 +143,7 @@ public sealed class PointTriggerComTests : IDisposable
     }
 
     [Fact]
-    public void AiCarDrivingIntoAClosedBayIsRemoved()
+    public void Ai_car_driving_into_a_closed_bay_is_removed()
     {
         _point.IsPlayerTrigger = false;
         var ai = PushAiIn(2f);
@@ -152,7 +152,7 @@ public sealed class PointTriggerComTests : IDisposable
     }
 
     [Fact]
-    public void AiCarIsKeptOutOfThePlayersBay()
+    public void Ai_car_is_kept_out_of_the_players_bay()
     {
         _point.IsPlayerTrigger = true;
         var ai = PushAiIn(2f);
@@ -161,7 +161,7 @@ public sealed class PointTriggerComTests : IDisposable
     }
 
     [Fact]
-    public void AiCarInAClosedBayStaysWhileTheRaceIsPaused()
+    public void Ai_car_in_a_closed_bay_stays_while_the_race_is_paused()
     {
         BattleManager.s_Start = false;
         _point.IsPlayerTrigger = false;
@@ -170,7 +170,7 @@ public sealed class PointTriggerComTests : IDisposable
     }
 
     [Fact]
-    public void ArrivalBurstsSixUnitsOutOfTheMouthTurnedAsTheBayAndGoesAfterTwoSeconds()
+    public void Arrival_bursts_six_units_out_of_the_mouth_turned_as_the_bay_and_goes_after_two_seconds()
     {
         _point.Transform.Rotation = Rotation.Euler(0f, 90f, 0f); // mouth towards +X
         _point.IsPlayerTrigger = true;

@@ -23,7 +23,7 @@ public sealed class RacePrefabTests : IDisposable
     [InlineData("Prefabs/pointarrow.prefab", typeof(Rotate))]
     [InlineData("Prefabs/broken.prefab", typeof(SparkBurst))]
     [InlineData("Prefabs/contact.prefab", typeof(SparkBurst))]
-    public void KeyLoadsATemplateThatMakesItsPart(string key, Type part)
+    public void Key_loads_a_template_that_makes_its_part(string key, Type part)
     {
         var template = AssetMgr.LoadObject<Template>(key, true);
         Assert.NotNull(template);
@@ -35,7 +35,7 @@ public sealed class RacePrefabTests : IDisposable
     [Theory]
     [InlineData("Prefabs/player.prefab", "Player", RaceLayers.Player)]
     [InlineData("Prefabs/ai.prefab", "AI", RaceLayers.AI)]
-    public void CarsAreRoundUprightBodiesWithTheirTagAndLayer(string key, string tag, int layer)
+    public void Cars_are_round_upright_bodies_with_their_tag_and_layer(string key, string tag, int layer)
     {
         var car = _world.Spawn(key, default);
         Assert.Equal((tag, layer), (car.Tag, car.Layer));
@@ -47,7 +47,7 @@ public sealed class RacePrefabTests : IDisposable
     }
 
     [Fact]
-    public void PlayerTemplateBindsItsModelNodes()
+    public void Player_template_binds_its_model_nodes()
     {
         var car = _world.Spawn("Prefabs/player.prefab", default).GetComponent<PlayerCtrl>()!;
         Assert.True(car.m_RotateNodeX!.IsChildOf(car.m_RotateNodeY!));
@@ -57,7 +57,7 @@ public sealed class RacePrefabTests : IDisposable
     }
 
     [Fact]
-    public void CheckpointGatesAreOnTheirLayersAndLeaveTheWayOpenForPlanning()
+    public void Checkpoint_gates_are_on_their_layers_and_leave_the_way_open_for_planning()
     {
         var point = _world.Spawn("Prefabs/checkpoint.prefab", default).GetComponent<PointTriggerCom>()!;
         var playerGate = point.m_PLAYER_WALL!.GetComponent<BoxCollider>()!;

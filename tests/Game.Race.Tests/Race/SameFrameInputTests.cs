@@ -38,7 +38,7 @@ public sealed class SameFrameInputTests : IDisposable
     [InlineData(Device.Key)]
     [InlineData(Device.Gamepad)]
     [InlineData(Device.Drag)]
-    public void TheFrameOfThePressAlreadyPushesTheCar(Device device)
+    public void The_frame_of_the_press_already_pushes_the_car(Device device)
     {
         var input = _world.Host.Input;
         if (device == Device.Drag)

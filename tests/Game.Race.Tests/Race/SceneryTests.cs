@@ -47,7 +47,7 @@ public sealed class SceneryTests : IDisposable
     }
 
     [Fact]
-    public void EachPassOfTheTriggerSendsTheNextPieceAheadInTurn()
+    public void Each_pass_of_the_trigger_sends_the_next_piece_ahead_in_turn()
     {
         var move = Carrier();
         Gate(Move.TriggerName, 40f);
@@ -73,7 +73,7 @@ public sealed class SceneryTests : IDisposable
     }
 
     [Fact]
-    public void OtherTriggersDoNotCount()
+    public void Other_triggers_do_not_count()
     {
         var move = Carrier();
         Gate("Gate", 25f);
@@ -83,7 +83,7 @@ public sealed class SceneryTests : IDisposable
     }
 
     [Fact]
-    public void CarrierGlidesAlongItsOwnForward()
+    public void Carrier_glides_along_its_own_forward()
     {
         var move = Carrier();
         move.Transform.Rotation = Rotation.Euler(0f, 90f, 0f);
@@ -92,7 +92,7 @@ public sealed class SceneryTests : IDisposable
     }
 
     [Fact]
-    public void SpinnerTurnsAHundredDegreesASecondAboutUpKeepingItsTilt()
+    public void Spinner_turns_a_hundred_degrees_a_second_about_up_keeping_its_tilt()
     {
         var node = new GameObject("fan").Transform;
         node.EulerAngles = new Vector3(30f, 10f, 0f);

@@ -35,7 +35,7 @@ public sealed class SteeringTests : IDisposable
     [InlineData(0.70710677f, 0.70710677f, KeyCode.UpArrow, KeyCode.RightArrow)]
     [InlineData(-0.70710677f, -0.70710677f, KeyCode.A, KeyCode.DownArrow)]
     [InlineData(0f, 1f, KeyCode.W, KeyCode.UpArrow)]
-    public void DirectionKeysGiveAUnitDirectionAndReleaseGivesZero(float x, float y, params KeyCode[] keys)
+    public void Direction_keys_give_a_unit_direction_and_release_gives_zero(float x, float y, params KeyCode[] keys)
     {
         Keys(true, keys);
         VectorAssert.Near(new Vector3(x, y, 0f), new Vector3(TouchMove.InputDir, 0f), 1e-6f);
@@ -77,7 +77,7 @@ public sealed class SteeringTests : IDisposable
     }
 
     [Fact]
-    public void OppositeKeysCancel()
+    public void Opposite_keys_cancel()
     {
         Keys(true, KeyCode.A, KeyCode.D);
         Assert.Equal(Vector2.Zero, TouchMove.InputDir);
@@ -90,7 +90,7 @@ public sealed class SteeringTests : IDisposable
     [InlineData(0f, -1f, 0f, -1f)]
     [InlineData(0.6f, 0.8f, 0.6f, 0.8f)]
     [InlineData(1f, 1f, 0.70710677f, 0.70710677f)]
-    public void GamepadStickHasADeadZoneAndALengthOfAtMostOne(float sx, float sy, float x, float y)
+    public void Gamepad_stick_has_a_dead_zone_and_a_length_of_at_most_one(float sx, float sy, float x, float y)
     {
         _world.Host.Input.GamepadStick = new Vector2(sx, sy);
         _world.Run();
@@ -101,7 +101,7 @@ public sealed class SteeringTests : IDisposable
     }
 
     [Fact]
-    public void TheLastDeviceUsedOwnsTheDirection()
+    public void The_last_device_used_owns_the_direction()
     {
         Keys(true, KeyCode.W);
         SteerInput.Write(SteerSource.Touch, new Vector2(0f, -0.5f)); // a drag on the stick

@@ -61,7 +61,7 @@ public sealed class TouchStickTests : IDisposable
     }
 
     [Fact]
-    public void TheStickIsHiddenUntilAFingerLands()
+    public void The_stick_is_hidden_until_a_finger_lands()
     {
         Assert.False(StickShown);
         Assert.Same(Knob.Transform.Parent!.GameObject, _stick.Transform.Find("Base")!.GameObject);
@@ -69,7 +69,7 @@ public sealed class TouchStickTests : IDisposable
     }
 
     [Fact]
-    public void ATouchWithoutMovementShowsTheStickUnderTheFingerButSteersNothing()
+    public void A_touch_without_movement_shows_the_stick_under_the_finger_but_steers_nothing()
     {
         Down(150f, 700f);
         Assert.True(_stick.isDown && StickShown);
@@ -101,7 +101,7 @@ public sealed class TouchStickTests : IDisposable
     }
 
     [Fact]
-    public void LiftingTheFingerStopsTheCarAtOnceAndLetsTheCameraOut()
+    public void Lifting_the_finger_stops_the_car_at_once_and_lets_the_camera_out()
     {
         Down();
         DragTo(50f, 0f);
@@ -116,7 +116,7 @@ public sealed class TouchStickTests : IDisposable
     }
 
     [Fact]
-    public void LosingFocusMidDragHidesTheStickButKeepsTheDirection()
+    public void Losing_focus_mid_drag_hides_the_stick_but_keeps_the_direction()
     {
         Down();
         DragTo(0f, -50f);
@@ -135,7 +135,7 @@ public sealed class TouchStickTests : IDisposable
     }
 
     [Fact]
-    public void ClickCallbacksRunOnDownAndUp()
+    public void Click_callbacks_run_on_down_and_up()
     {
         var log = new List<string>();
         _stick.SetClickEvent(() => log.Add("down"), () => log.Add("up"));

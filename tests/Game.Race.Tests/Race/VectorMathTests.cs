@@ -19,14 +19,14 @@ public sealed class VectorMathTests
     }
 
     [Fact]
-    public void FromOrToZeroItBlendsStraight()
+    public void From_or_to_zero_it_blends_straight()
     {
         Assert.Equal(new Vector3(0.25f, 0f, 0f), VectorMath.Slerp(Vector3.Zero, new Vector3(1f, 0f, 0f), 0.25f));
         Assert.Equal(new Vector3(0f, 0f, 0.75f), VectorMath.Slerp(new Vector3(0f, 0f, 1f), Vector3.Zero, 0.25f));
     }
 
     [Fact]
-    public void OppositeGroundDirectionsTurnAboutUp()
+    public void Opposite_ground_directions_turn_about_up()
     {
         var v = VectorMath.Slerp(new Vector3(0f, 0f, 1f), new Vector3(0f, 0f, -1f), 0.5f);
         Assert.Equal(1f, v.Length(), 5);
@@ -38,7 +38,7 @@ public sealed class VectorMathTests
     [InlineData(0f, 0f)]
     [InlineData(0.000001f, 0f)]
     [InlineData(5f, 28f)]
-    public void WithLengthLeavesTinyVectorsAtZero(float x, float expected)
+    public void With_length_leaves_tiny_vectors_at_zero(float x, float expected)
     {
         Assert.Equal(expected, VectorMath.WithLength(new Vector3(x, 0f, 0f), 28f).Length(), 4);
     }

@@ -36,7 +36,7 @@ public sealed class SoundMgrTests : IDisposable
     private int StoreReads => _game.Host.Assets.LoadCount;
 
     [Fact]
-    public void CreationMakesTheMusicSourceAndThreeEffectSources()
+    public void Creation_makes_the_music_source_and_three_effect_sources()
     {
         var mgr = Mgr;
 
@@ -56,7 +56,7 @@ public sealed class SoundMgrTests : IDisposable
     }
 
     [Fact]
-    public void SwitchesAreTakenFromTheStoredSettings()
+    public void Switches_are_taken_from_the_stored_settings()
     {
         SetModel.Instance.SetMusic(false);
         SetModel.Instance.SetSound(false);
@@ -68,7 +68,7 @@ public sealed class SoundMgrTests : IDisposable
     }
 
     [Fact]
-    public void EffectsPlayOnAFreeSourceAndThePoolGrowsWhenAllAreBusy()
+    public void Effects_play_on_a_free_source_and_the_pool_grows_when_all_are_busy()
     {
         var played = Enumerable.Range(0, 4).Select(_ => SoundMgr.PlayAudio(Score, true, 1)).ToList();
 
@@ -86,7 +86,7 @@ public sealed class SoundMgrTests : IDisposable
     }
 
     [Fact]
-    public void CachedEffectsAreReadOnceAndOthersAgainAfterTheStoreForgetsThem()
+    public void Cached_effects_are_read_once_and_others_again_after_the_store_forgets_them()
     {
         int before = StoreReads;
         for (int i = 0; i < 3; i++)
@@ -101,7 +101,7 @@ public sealed class SoundMgrTests : IDisposable
     }
 
     [Fact]
-    public void WithSoundOffEffectsNeitherPlayNorLoad()
+    public void With_sound_off_effects_neither_play_nor_load()
     {
         SetModel.Instance.SetSound(false);
         int before = StoreReads;
@@ -115,7 +115,7 @@ public sealed class SoundMgrTests : IDisposable
     }
 
     [Fact]
-    public void TurningSoundOffStopsTheLoopedEffect()
+    public void Turning_sound_off_stops_the_looped_effect()
     {
         var loop = Mgr.m_EffectAudioSource;
         SoundMgr.PlayLoopAudio(loop, Warning, true);
@@ -128,7 +128,7 @@ public sealed class SoundMgrTests : IDisposable
     }
 
     [Fact]
-    public void MissingClipsAreLoggedAndPlayNothing()
+    public void Missing_clips_are_logged_and_play_nothing()
     {
         Assert.Null(SoundMgr.PlayAudio("nothere.wav", true, 1));
         Assert.Contains("nothere.wav路径存在错误", _errors);
@@ -145,7 +145,7 @@ public sealed class SoundMgrTests : IDisposable
     }
 
     [Fact]
-    public void TheSameMusicIsNotRestartedAndAnotherReplacesIt()
+    public void The_same_music_is_not_restarted_and_another_replaces_it()
     {
         SoundMgr.PlayBGM("main.mp3", 1);
         Assert.Equal(("main", true, 1f), (Music.Clip?.Name, Music.IsPlaying, SoundMgr.BGMVolume));
@@ -163,7 +163,7 @@ public sealed class SoundMgrTests : IDisposable
     }
 
     [Fact]
-    public void MusicOffStopsAtOnceAndOnPlaysTheLastMusicAskedFor()
+    public void Music_off_stops_at_once_and_on_plays_the_last_music_asked_for()
     {
         SoundMgr.PlayBGM("main.mp3", 1);
 
@@ -179,7 +179,7 @@ public sealed class SoundMgrTests : IDisposable
     }
 
     [Fact]
-    public void MusicOffFromTheStartPlaysTheRequestedMusicOnceSwitchedOn()
+    public void Music_off_from_the_start_plays_the_requested_music_once_switched_on()
     {
         SetModel.Instance.SetMusic(false);
         _game.Restart();
@@ -192,7 +192,7 @@ public sealed class SoundMgrTests : IDisposable
     }
 
     [Fact]
-    public void MusicOffAndOnAgainResumesTheSameMusic()
+    public void Music_off_and_on_again_resumes_the_same_music()
     {
         SoundMgr.PlayBGM("main.mp3", 1);
         SoundMgr.Music = false;
@@ -202,7 +202,7 @@ public sealed class SoundMgrTests : IDisposable
     }
 
     [Fact]
-    public void PauseAllHoldsTheSourcesWhoseSwitchIsOn()
+    public void Pause_all_holds_the_sources_whose_switch_is_on()
     {
         SoundMgr.PlayBGM("main.mp3", 1);
         var effect = SoundMgr.PlayAudio(Warning, true, 1)!;
@@ -223,7 +223,7 @@ public sealed class SoundMgrTests : IDisposable
     }
 
     [Fact]
-    public void TheMuteOptionSilencesEverythingWhileTheGameRunsAsUsual()
+    public void The_mute_option_silences_everything_while_the_game_runs_as_usual()
     {
         GameLaunchOptions.Current.Mute = true;
 

@@ -33,7 +33,7 @@ public sealed class BaseDataTests
     }
 
     [Fact]
-    public void IdLineRegistersTheRow()
+    public void Id_line_registers_the_row()
     {
         var data = Parse("[0]\nID=3\n[1]\nID=7\nName=seven");
 
@@ -45,7 +45,7 @@ public sealed class BaseDataTests
     }
 
     [Fact]
-    public void IdLineWithASecondEqualsSignIsAPlainPair()
+    public void Id_line_with_a_second_equals_sign_is_a_plain_pair()
     {
         var data = Parse("[0]\nID=7=8");
 
@@ -57,10 +57,10 @@ public sealed class BaseDataTests
     [Theory]
     [InlineData("")]
     [InlineData("\n \r\n\t")]
-    public void TableWithoutHeadersHasNoRows(string text) => Assert.Equal(0, Parse(text).GetDataNum());
+    public void Table_without_headers_has_no_rows(string text) => Assert.Equal(0, Parse(text).GetDataNum());
 
     [Fact]
-    public void ReloadingStartsFromScratch()
+    public void Reloading_starts_from_scratch()
     {
         var data = Parse("[0]\nID=1\n[1]\nID=2");
         data.LoadText("Test.txt", "[0]\nID=5");
@@ -89,7 +89,7 @@ public sealed class BaseDataTests
     }
 
     [Fact]
-    public void LookupsOfAbsentRowsIdsAndColumnsAreTableErrors()
+    public void Lookups_of_absent_rows_ids_and_columns_are_table_errors()
     {
         var data = Parse("[0]\nID=1\nA=1\n[1]\nName=no id");
 
@@ -107,7 +107,7 @@ public sealed class BaseDataTests
     [InlineData("Speed", "NaN", "NaN")]
     [InlineData("Speed", "1,5", "1,5")]
     [InlineData("List", "1,x,3", "x")]
-    public void UnparsableNumbersNameFileRowColumnAndText(string column, string text, string culprit)
+    public void Unparsable_numbers_name_file_row_column_and_text(string column, string text, string culprit)
     {
         var data = Parse($"[0]\nID=4\n{column}={text}");
 
@@ -122,7 +122,7 @@ public sealed class BaseDataTests
     }
 
     [Fact]
-    public void NumbersReadTheSameInEveryCulture()
+    public void Numbers_read_the_same_in_every_culture()
     {
         var saved = CultureInfo.CurrentCulture;
         try
@@ -140,7 +140,7 @@ public sealed class BaseDataTests
     }
 
     [Fact]
-    public void ListReaders()
+    public void List_readers()
     {
         Assert.Null(BaseData.GetIntArray(""));
         Assert.Null(BaseData.GetFloatArray(""));

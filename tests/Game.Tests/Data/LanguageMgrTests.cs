@@ -48,7 +48,7 @@ public sealed class LanguageMgrTests : IDisposable
     [InlineData("en-US", "Start")]
     [InlineData("zh-CN", "开始")]
     [InlineData("zh-TW", "開始")]
-    public void FirstStartShowsTheColumnOfTheSystemLanguage(string culture, string text)
+    public void First_start_shows_the_column_of_the_system_language(string culture, string text)
     {
         StartWith(culture);
 
@@ -59,7 +59,7 @@ public sealed class LanguageMgrTests : IDisposable
     [InlineData("zh-CN", "en", English)]
     [InlineData("en-US", "zh-Hans", Chinese)]
     [InlineData("zh-CN", "zh-Hant", OldChinese)]
-    public void TheLaunchOptionReplacesTheSystemLanguage(string culture, string option, LanguageMgr.LanguageEnum language)
+    public void The_launch_option_replaces_the_system_language(string culture, string option, LanguageMgr.LanguageEnum language)
     {
         StartWith(culture, option);
 
@@ -70,7 +70,7 @@ public sealed class LanguageMgrTests : IDisposable
     [InlineData(English, "Start")]
     [InlineData(Chinese, "开始")]
     [InlineData(OldChinese, "開始")]
-    public void SetLanguageSwitchesTheLookupAndIsKept(LanguageMgr.LanguageEnum language, string text)
+    public void Set_language_switches_the_lookup_and_is_kept(LanguageMgr.LanguageEnum language, string text)
     {
         SetModel.Instance.SetLanguage(language);
 
@@ -85,7 +85,7 @@ public sealed class LanguageMgrTests : IDisposable
     [InlineData(English)]
     [InlineData(Chinese)]
     [InlineData(OldChinese)]
-    public void AnIdNotInTheTableReadsNoIdAndTheNumber(LanguageMgr.LanguageEnum language)
+    public void An_id_not_in_the_table_reads_no_id_and_the_number(LanguageMgr.LanguageEnum language)
     {
         LanguageMgr.CurrentLanguage = language;
 

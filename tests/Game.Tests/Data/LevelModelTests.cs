@@ -25,7 +25,7 @@ public sealed class LevelModelTests : IDisposable
     }
 
     [Fact]
-    public void FirstStartBeginsAtTheFirstLevelWithNothingPassed()
+    public void First_start_begins_at_the_first_level_with_nothing_passed()
     {
         Assert.Same(Model.m_Levels[0], Model.CurrentLevel);
         Assert.Equal(1, Model.m_CurrentLevelID);
@@ -39,7 +39,7 @@ public sealed class LevelModelTests : IDisposable
     }
 
     [Fact]
-    public void PassAndProgressSurviveARestart()
+    public void Pass_and_progress_survive_a_restart()
     {
         Model.PassLevel(Model.CurrentLevel);
         Model.NextLevel();
@@ -58,7 +58,7 @@ public sealed class LevelModelTests : IDisposable
     [InlineData("True", false)]
     [InlineData("1", false)]
     [InlineData("", false)]
-    public void PassReadsTrueOnlyForTheTextTrue(string stored, bool pass)
+    public void Pass_reads_true_only_for_the_text_true(string stored, bool pass)
     {
         PlayerPrefs.SetString("Level_PASS_3", stored);
         PlayerPrefs.SetInt("Level_PASS_4", 1); // not a text: absent as a bool
@@ -68,7 +68,7 @@ public sealed class LevelModelTests : IDisposable
     }
 
     [Fact]
-    public void WinningTheLastLevelMovesToEndlessAndKeepsTheStoredId()
+    public void Winning_the_last_level_moves_to_endless_and_keeps_the_stored_id()
     {
         int last = Model.m_Levels[^1].ID;
         PlayerPrefs.SetInt("LevelModel_CurrentLevel_ID", last);
@@ -89,7 +89,7 @@ public sealed class LevelModelTests : IDisposable
     }
 
     [Fact]
-    public void UnknownStoredIdStartsAtTheFirstLevelAndGeneralPicksTheLast()
+    public void Unknown_stored_id_starts_at_the_first_level_and_general_picks_the_last()
     {
         PlayerPrefs.SetInt("LevelModel_CurrentLevel_ID", 999);
         Restart();
@@ -102,7 +102,7 @@ public sealed class LevelModelTests : IDisposable
     }
 
     [Fact]
-    public void EndlessLevelIsReachedOnlyThroughTheMode()
+    public void Endless_level_is_reached_only_through_the_mode()
     {
         Assert.Null(Model.GetLevelByID(10001));
 
@@ -114,14 +114,14 @@ public sealed class LevelModelTests : IDisposable
     }
 
     [Fact]
-    public void PassLevelOfNoLevelDoesNothing()
+    public void Pass_level_of_no_level_does_nothing()
     {
         Model.PassLevel(null);
         Assert.All(Model.m_Levels, l => Assert.False(l.Pass));
     }
 
     [Fact]
-    public void FreeEndlessRunIsPerDay()
+    public void Free_endless_run_is_per_day()
     {
         Model.UpdateOpenEndlessLevel(false);
         Assert.False(Model.OpenEndlessLevel);
@@ -135,7 +135,7 @@ public sealed class LevelModelTests : IDisposable
     }
 
     [Fact]
-    public void FollowingLevelsCarryTheirTableValues()
+    public void Following_levels_carry_their_table_values()
     {
         var table = new LevelConfigData();
         Model.NextLevel();

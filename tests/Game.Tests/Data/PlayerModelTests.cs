@@ -49,7 +49,7 @@ public sealed class PlayerModelTests : IDisposable
     }
 
     [Fact]
-    public void TuningComesFromTheFirstRowOfTheTable()
+    public void Tuning_comes_from_the_first_row_of_the_table()
     {
         var m = Model;
 
@@ -62,7 +62,7 @@ public sealed class PlayerModelTests : IDisposable
     }
 
     [Fact]
-    public void FreshInstallHasNoBestScoreAndNoPass()
+    public void Fresh_install_has_no_best_score_and_no_pass()
     {
         Assert.Equal((0, 0, false, 0), (Model.HighestScore, Model.LastScore, Model.DayRemoveAd, Model.DayRemoveAdTime));
     }
@@ -94,13 +94,13 @@ public sealed class PlayerModelTests : IDisposable
     [InlineData(98, 48)]
     [InlineData(99, 49)]
     [InlineData(100, 49)]
-    public void RankDescriptionTextByBand(int rank, int textId)
+    public void Rank_description_text_by_band(int rank, int textId)
     {
         Assert.Equal(textId, Model.GetRankDescByRank(rank));
     }
 
     [Fact]
-    public void ANewBestIsStoredAndAnnouncedOnce()
+    public void A_new_best_is_stored_and_announced_once()
     {
         Model.UpdateHighestScore(120);
 
@@ -117,7 +117,7 @@ public sealed class PlayerModelTests : IDisposable
     [InlineData(120)]
     [InlineData(119)]
     [InlineData(0)]
-    public void AScoreNotAboveTheBestChangesNothing(int score)
+    public void A_score_not_above_the_best_changes_nothing(int score)
     {
         Model.UpdateHighestScore(120);
         _uiEvents.Clear();
@@ -130,7 +130,7 @@ public sealed class PlayerModelTests : IDisposable
     }
 
     [Fact]
-    public void VideosEarnTheDayPassAndStopCountingAtTheTarget()
+    public void Videos_earn_the_day_pass_and_stop_counting_at_the_target()
     {
         Model.GetDayRemoveAdTime();
         Model.GetDayRemoveAdTime();
@@ -148,7 +148,7 @@ public sealed class PlayerModelTests : IDisposable
     }
 
     [Fact]
-    public void DailyCountersAreReadForTheDayOfStart()
+    public void Daily_counters_are_read_for_the_day_of_start()
     {
         Model.GetDayRemoveAdTime();
         Model.GetDayRemoveAdTime();
@@ -161,7 +161,7 @@ public sealed class PlayerModelTests : IDisposable
     }
 
     [Fact]
-    public void DayChangeClearsThePassUnderTheNewDayAndReopensEndless()
+    public void Day_change_clears_the_pass_under_the_new_day_and_reopens_endless()
     {
         for (int i = 0; i < Model.DayRemoveAdNum; i++)
             Model.GetDayRemoveAdTime();
@@ -183,7 +183,7 @@ public sealed class PlayerModelTests : IDisposable
     }
 
     [Fact]
-    public void PlayerNameIsStoredButNotReadBackAtStart()
+    public void Player_name_is_stored_but_not_read_back_at_start()
     {
         Model.ChangePlayerName("Mei");
         Assert.Equal("Mei", Model.PlayerName);

@@ -18,7 +18,7 @@ public sealed class SetModelTests : IDisposable
         (Model.Music, Model.Sound, Model.Shake, Model.Adsorb, Model.IsRate, Model.Sensitivity);
 
     [Fact]
-    public void FreshInstallDefaults()
+    public void Fresh_install_defaults()
     {
         Assert.Equal((true, true, true, true, false, 30), Values);
         Assert.Equal((int)LanguageMgr.LanguageEnum.English, Model.LanguageId);
@@ -27,7 +27,7 @@ public sealed class SetModelTests : IDisposable
     }
 
     [Fact]
-    public void EveryChangeIsStoredAtOnceAndSurvivesARestart()
+    public void Every_change_is_stored_at_once_and_survives_a_restart()
     {
         Model.SetMusic(false);
         Model.SetSound(false);
@@ -56,7 +56,7 @@ public sealed class SetModelTests : IDisposable
     [InlineData("1", false)]
     [InlineData(" true", false)]
     [InlineData("", false)]
-    public void StoredFlagsReadTrueOnlyForTheTextTrue(string stored, bool expected)
+    public void Stored_flags_read_true_only_for_the_text_true(string stored, bool expected)
     {
         foreach (var key in BoolKeys)
             PlayerPrefs.SetString(key, stored);
@@ -71,7 +71,7 @@ public sealed class SetModelTests : IDisposable
     [InlineData("en-US", LanguageMgr.LanguageEnum.English)]
     [InlineData("zh-CN", LanguageMgr.LanguageEnum.Chinese)]
     [InlineData("zh-Hant-TW", LanguageMgr.LanguageEnum.OldChinese)]
-    public void LanguageDefaultsToTheSystemLanguage(string culture, LanguageMgr.LanguageEnum expected)
+    public void Language_defaults_to_the_system_language(string culture, LanguageMgr.LanguageEnum expected)
     {
         _game.SystemLanguage = culture;
         _game.Restart();
@@ -81,7 +81,7 @@ public sealed class SetModelTests : IDisposable
     }
 
     [Fact]
-    public void AStoredLanguageWinsOverTheSystem()
+    public void A_stored_language_wins_over_the_system()
     {
         Model.SetLanguage(LanguageMgr.LanguageEnum.OldChinese);
         Assert.Equal(2, PlayerPrefs.GetInt("SetModelLanguageId"));
@@ -94,7 +94,7 @@ public sealed class SetModelTests : IDisposable
     [Theory]
     [InlineData(3)]
     [InlineData(-1)]
-    public void AStoredNumberThatIsNoLanguageFallsBackToTheSystem(int stored)
+    public void A_stored_number_that_is_no_language_falls_back_to_the_system(int stored)
     {
         PlayerPrefs.SetInt("SetModelLanguageId", stored);
         _game.SystemLanguage = "zh-HK";
@@ -104,7 +104,7 @@ public sealed class SetModelTests : IDisposable
     }
 
     [Fact]
-    public void SetLanguageRefusesANumberThatIsNoLanguage()
+    public void Set_language_refuses_a_number_that_is_no_language()
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => Model.SetLanguage((LanguageMgr.LanguageEnum)5));
         Assert.False(PlayerPrefs.HasKey("SetModelLanguageId"));

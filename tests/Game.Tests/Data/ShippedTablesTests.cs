@@ -16,7 +16,7 @@ public sealed partial class ShippedTablesTests : IDisposable
         Enumerable.Range(0, table.GetDataNum()).Select(i => table.GetID(i.ToString(CultureInfo.InvariantCulture)));
 
     [Fact]
-    public void InitConfigRowZeroHasUsableTuning()
+    public void Init_config_row_zero_has_usable_tuning()
     {
         var t = new InitConfigData();
         int id = t.GetID("0");
@@ -31,7 +31,7 @@ public sealed partial class ShippedTablesTests : IDisposable
     }
 
     [Fact]
-    public void LevelsAreConsecutiveFromOneOverTheSixTrackScenes()
+    public void Levels_are_consecutive_from_one_over_the_six_track_scenes()
     {
         var t = new LevelConfigData();
         var ids = Ids(t).ToList();
@@ -46,7 +46,7 @@ public sealed partial class ShippedTablesTests : IDisposable
     }
 
     [Fact]
-    public void RankTableClimbsToNinetyNinePercent()
+    public void Rank_table_climbs_to_ninety_nine_percent()
     {
         var t = new RankConfigData();
         var ranks = Ids(t).Select(t.GetRank).ToList();
@@ -66,7 +66,7 @@ public sealed partial class ShippedTablesTests : IDisposable
 
     [Theory]
     [MemberData(nameof(UsedTextIds))]
-    public void EveryTextTheGameAsksForIsThereWithItsArguments(int id, int arguments)
+    public void Every_text_the_game_asks_for_is_there_with_its_arguments(int id, int arguments)
     {
         var t = new LanguageData();
 
@@ -76,7 +76,7 @@ public sealed partial class ShippedTablesTests : IDisposable
     }
 
     [Fact]
-    public void EveryLanguageRowIsCompleteAndConsistent()
+    public void Every_language_row_is_complete_and_consistent()
     {
         var t = new LanguageData();
 

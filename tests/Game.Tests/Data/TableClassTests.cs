@@ -8,7 +8,7 @@ public sealed class TableClassTests
     private const string InitRow = "[0]\nID=0\nMaxSpeed=28\nAddSpeed=48\nRigDrag=1.2\nCameraF=0.06\nCameraH=80\nScale=0.8\nAdBattleTime=5\nRemoveAdNum=3\n";
 
     [Fact]
-    public void InitConfigGettersReadTheirColumns()
+    public void Init_config_getters_read_their_columns()
     {
         using var game = GameTestHost.WithTables((InitConfigData.TableFile, InitRow + "AdBattleSpeed=10,20,0.2,5\nAIConfig=18,36,0,200,1.2"));
         var t = new InitConfigData();
@@ -23,7 +23,7 @@ public sealed class TableClassTests
     [InlineData("AdBattleSpeed=10,20,0.2\nAIConfig=18,36,0,200,1.2", "AdBattleSpeed", "expects 4")]
     [InlineData("AdBattleSpeed=\nAIConfig=18,36,0,200,1.2", "AdBattleSpeed", "expects 4")]
     [InlineData("AdBattleSpeed=10,20,0.2,5\nAIConfig=18,36,0,200,1.2,9", "AIConfig", "expects 5")]
-    public void TuningListsOfTheWrongLengthAreRejected(string lists, string column, string problem)
+    public void Tuning_lists_of_the_wrong_length_are_rejected(string lists, string column, string problem)
     {
         using var game = GameTestHost.WithTables((InitConfigData.TableFile, InitRow + lists));
         var t = new InitConfigData();
@@ -48,7 +48,7 @@ public sealed class TableClassTests
     }
 
     [Fact]
-    public void LevelTableWithoutLevelsIsRejected()
+    public void Level_table_without_levels_is_rejected()
     {
         using var game = GameTestHost.WithTables((LevelConfigData.TableFile, "\n"));
 

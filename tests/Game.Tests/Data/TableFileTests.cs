@@ -10,7 +10,7 @@ public sealed class TableFileTests
     [InlineData(RuntimePlatform.Desktop, "", "/DownLoad/Datas/LevelConfig.txt")]
     [InlineData(RuntimePlatform.IOS, "file://", "/DownLoad/Datas/LevelConfig.txt")]
     [InlineData(RuntimePlatform.Android, "jar:file://", "!/assets/DownLoad/Datas/LevelConfig.txt")]
-    public void PackagedPathFollowsThePlatform(RuntimePlatform platform, string prefix, string suffix)
+    public void Packaged_path_follows_the_platform(RuntimePlatform platform, string prefix, string suffix)
     {
         using var game = new GameTestHost(platform);
 
@@ -18,7 +18,7 @@ public sealed class TableFileTests
     }
 
     [Fact]
-    public void MissingPackagedTableIsATableError()
+    public void Missing_packaged_table_is_a_table_error()
     {
         using var game = GameTestHost.WithTables(("LevelConfig.txt", null));
 
@@ -29,7 +29,7 @@ public sealed class TableFileTests
     }
 
     [Fact]
-    public void WritableCopyIsReadAsUtf8OrEmptyWhenAbsent()
+    public void Writable_copy_is_read_as_utf_8_or_empty_when_absent()
     {
         using var game = new GameTestHost();
         Assert.Equal("", BaseData.GetDataFile("Language.txt"));
@@ -42,7 +42,7 @@ public sealed class TableFileTests
     }
 
     [Fact]
-    public void TablesAreLoadedFromTheWritableCopyWhenTheHotUpdateLeftOne()
+    public void Tables_are_loaded_from_the_writable_copy_when_the_hot_update_left_one()
     {
         using var game = GameTestHost.WithTables(("LevelConfig.txt", "[0]\nID=1\nSceneName=Level_1\nTargetNum=3\nAINum=1\nAdRebornNum=1"));
         Assert.Equal("Level_1", new LevelConfigData().GetSceneName(1));

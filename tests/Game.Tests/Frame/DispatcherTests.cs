@@ -30,7 +30,7 @@ public sealed class DispatcherTests : IDisposable
     private static UIDispatcher D => UIDispatcher.Instance;
 
     [Fact]
-    public void SameHandlerTwiceIsCalledTwiceAndOneRemovalLeavesOne()
+    public void Same_handler_twice_is_called_twice_and_one_removal_leaves_one()
     {
         var a = Make("a");
         D.AddEventListener(Key, a.Handle);
@@ -45,7 +45,7 @@ public sealed class DispatcherTests : IDisposable
     }
 
     [Fact]
-    public void RemovalMatchesReceiverAndMethodNotTheHandlerObject()
+    public void Removal_matches_receiver_and_method_not_the_handler_object()
     {
         var a = Make("a");
         var b = Make("b");
@@ -60,7 +60,7 @@ public sealed class DispatcherTests : IDisposable
     }
 
     [Fact]
-    public void KeyGoesWithItsLastHandlerAndComesBackFresh()
+    public void Key_goes_with_its_last_handler_and_comes_back_fresh()
     {
         var a = Make("a");
         D.AddEventListener(Key, a.Handle);
@@ -72,7 +72,7 @@ public sealed class DispatcherTests : IDisposable
     }
 
     [Fact]
-    public void AbsentKeysAndUnsubscribedHandlersAreSilentNoOps()
+    public void Absent_keys_and_unsubscribed_handlers_are_silent_no_ops()
     {
         var a = Make("a");
         D.Dispatch("Nobody");
@@ -86,7 +86,7 @@ public sealed class DispatcherTests : IDisposable
     }
 
     [Fact]
-    public void HandlerAddedDuringDispatchRunsInThatDispatch()
+    public void Handler_added_during_dispatch_runs_in_that_dispatch()
     {
         var late = Make("late");
         var a = Make("a");
@@ -99,7 +99,7 @@ public sealed class DispatcherTests : IDisposable
     }
 
     [Fact]
-    public void SelfRemovalSkipsTheNextHandlerInThatDispatchOnly()
+    public void Self_removal_skips_the_next_handler_in_that_dispatch_only()
     {
         var a = Make("a");
         a.During = self => D.RemoveEventListener(Key, self.Handle);
@@ -116,7 +116,7 @@ public sealed class DispatcherTests : IDisposable
     }
 
     [Fact]
-    public void HandlerRemovingItsOnlySubscriptionEndsTheDispatchCleanly()
+    public void Handler_removing_its_only_subscription_ends_the_dispatch_cleanly()
     {
         var a = Make("a");
         a.During = self => D.RemoveEventListener(Key, self.Handle);
@@ -130,7 +130,7 @@ public sealed class DispatcherTests : IDisposable
     }
 
     [Fact]
-    public void FailingHandlerEndsTheDispatch()
+    public void Failing_handler_ends_the_dispatch()
     {
         var a = Make("a");
         a.During = _ => throw new InvalidOperationException("boom");
@@ -142,14 +142,14 @@ public sealed class DispatcherTests : IDisposable
     }
 
     [Fact]
-    public void NullHandlerIsRefusedWhenAdded()
+    public void Null_handler_is_refused_when_added()
     {
         Assert.Throws<ArgumentNullException>(() => D.AddEventListener(Key, null!));
         Assert.False(D.HasListener(Key));
     }
 
     [Fact]
-    public void ObjectKeysCompareByValue()
+    public void Object_keys_compare_by_value()
     {
         var sdk = SDKEventDispatcher.Instance;
         sdk.AddEventListener(SDKEventDispatcher.BannerLoaded, Make("a").Handle);
@@ -160,7 +160,7 @@ public sealed class DispatcherTests : IDisposable
     }
 
     [Fact]
-    public void ClearAllListenerDropsEveryKey()
+    public void Clear_all_listener_drops_every_key()
     {
         var battle = BattleDispatcher.Instance;
         battle.AddEventListener(GameConst.NextRound, Make("a").Handle);
@@ -175,7 +175,7 @@ public sealed class DispatcherTests : IDisposable
     }
 
     [Fact]
-    public void EachDispatcherHasItsOwnSubscriptions()
+    public void Each_dispatcher_has_its_own_subscriptions()
     {
         BattleDispatcher.Instance.AddEventListener(Key, Make("battle").Handle);
         UIDispatcher.Instance.AddEventListener(Key, Make("ui").Handle);
@@ -189,7 +189,7 @@ public sealed class DispatcherTests : IDisposable
     }
 
     [Fact]
-    public void ResetForgetsDispatchersAndTheirSubscriptions()
+    public void Reset_forgets_dispatchers_and_their_subscriptions()
     {
         var before = UIDispatcher.Instance;
         before.AddEventListener(Key, Make("a").Handle);

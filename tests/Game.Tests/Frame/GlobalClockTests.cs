@@ -28,7 +28,7 @@ public sealed class GlobalClockTests : IDisposable
     }
 
     [Fact]
-    public void DayTextIsTheLocalDateOfTheUnixTime()
+    public void Day_text_is_the_local_date_of_the_unix_time()
     {
         // Midday UTC on 2024-02-29 is that date in every zone from UTC-11 to UTC+11.
         long noon = new DateTimeOffset(2024, 2, 29, 12, 0, 0, TimeSpan.Zero).ToUnixTimeSeconds();
@@ -40,7 +40,7 @@ public sealed class GlobalClockTests : IDisposable
     }
 
     [Fact]
-    public void DayTextIgnoresTheCurrentCulture()
+    public void Day_text_ignores_the_current_culture()
     {
         var saved = CultureInfo.CurrentCulture;
         try
@@ -56,7 +56,7 @@ public sealed class GlobalClockTests : IDisposable
     }
 
     [Fact]
-    public void OfflineSwitchesToTheDeviceClock()
+    public void Offline_switches_to_the_device_clock()
     {
         long before = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
         Global.OffLineGame();
@@ -68,7 +68,7 @@ public sealed class GlobalClockTests : IDisposable
     }
 
     [Fact]
-    public void ResetRestoresTheClockAndRaceDefaults()
+    public void Reset_restores_the_clock_and_race_defaults()
     {
         Global.OffLineGame();
         Global.s_Start = true;

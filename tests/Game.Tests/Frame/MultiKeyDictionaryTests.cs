@@ -5,7 +5,7 @@ namespace CheckpointRush.Game.Tests.Frame;
 public sealed class MultiKeyDictionaryTests
 {
     [Fact]
-    public void ReadingAnInnerMapCreatesItAndPairsAreFoundByBothKeys()
+    public void Reading_an_inner_map_creates_it_and_pairs_are_found_by_both_keys()
     {
         var map = new MultiKeyDictionary<string, int, string>();
         Assert.False(map.ContainsKey("a", 1));

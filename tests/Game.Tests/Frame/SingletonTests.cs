@@ -19,7 +19,7 @@ public sealed class SingletonTests : IDisposable
     public void Dispose() => _game.Dispose();
 
     [Fact]
-    public void PlainSingletonIsMadeOnceOnFirstUse()
+    public void Plain_singleton_is_made_once_on_first_use()
     {
         Assert.Equal(0, PlainService.Created);
         var first = PlainService.Instance;
@@ -28,7 +28,7 @@ public sealed class SingletonTests : IDisposable
     }
 
     [Fact]
-    public void InstanceCreatesAnObjectNamedAfterTheTypeOnce()
+    public void Instance_creates_an_object_named_after_the_type_once()
     {
         var service = KeptService.Instance;
 
@@ -39,7 +39,7 @@ public sealed class SingletonTests : IDisposable
     }
 
     [Fact]
-    public void AfterDestructionTheNextReadCreatesANewOne()
+    public void After_destruction_the_next_read_creates_a_new_one()
     {
         var first = KeptService.Instance;
         GameObject.Destroy(first.GameObject);
@@ -53,7 +53,7 @@ public sealed class SingletonTests : IDisposable
     }
 
     [Fact]
-    public void InstanceFindsAComponentAlreadyInTheScene()
+    public void Instance_finds_a_component_already_in_the_scene()
     {
         var placed = new GameObject("Placed");
         var child = new GameObject("Child");
@@ -65,7 +65,7 @@ public sealed class SingletonTests : IDisposable
     }
 
     [Fact]
-    public void SecondComponentLivesAndAwakesButIsNotRecorded()
+    public void Second_component_lives_and_awakes_but_is_not_recorded()
     {
         var first = KeptService.Instance;
         var second = new GameObject("Another").AddComponent<KeptService>();
@@ -77,7 +77,7 @@ public sealed class SingletonTests : IDisposable
     }
 
     [Fact]
-    public void DontDestoryDecidesWhetherTheRootSurvivesASceneLoad()
+    public void Dont_destory_decides_whether_the_root_survives_a_scene_load()
     {
         var parent = new GameObject("Holder");
         var child = new GameObject("Kept");

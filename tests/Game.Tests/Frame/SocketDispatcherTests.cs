@@ -24,7 +24,7 @@ public sealed class SocketDispatcherTests : IDisposable
     }
 
     [Fact]
-    public void LoginAnswerReachesItsHandlersInSubscriptionOrder()
+    public void Login_answer_reaches_its_handlers_in_subscription_order()
     {
         var socket = SocketDispatcher.Instance;
         foreach (var name in new[] { "Global", "InitCtrl", "GameNetWorkHttp" })
@@ -36,7 +36,7 @@ public sealed class SocketDispatcherTests : IDisposable
     }
 
     [Fact]
-    public void SelfRemovingTokenHandlerTakesOnlyTheFirstReply()
+    public void Self_removing_token_handler_takes_only_the_first_reply()
     {
         var socket = SocketDispatcher.Instance;
         socket.AddEventListener("Message3004", new Receiver("http", _calls).On3004);
@@ -49,7 +49,7 @@ public sealed class SocketDispatcherTests : IDisposable
     }
 
     [Fact]
-    public void NullEntriesAreSkipped()
+    public void Null_entries_are_skipped()
     {
         var socket = SocketDispatcher.Instance;
         socket.AddEventListener(SocketDispatcher.OffLineLogin, null);

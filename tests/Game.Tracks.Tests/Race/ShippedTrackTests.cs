@@ -35,7 +35,7 @@ public sealed class ShippedTrackTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Tracks))]
-    public void TrackHasWhatTheRaceNeeds(string track)
+    public void Track_has_what_the_race_needs(string track)
     {
         var info = Load(track);
         var points = info.m_PointArray;
@@ -63,7 +63,7 @@ public sealed class ShippedTrackTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Tracks))]
-    public void EveryCheckpointReachesEveryOtherAndNearOnesAreQuick(string track)
+    public void Every_checkpoint_reaches_every_other_and_near_ones_are_quick(string track)
     {
         var points = Load(track).m_PointArray;
         var mesh = Mesh;
@@ -95,7 +95,7 @@ public sealed class ShippedTrackTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Tracks))]
-    public void AnAiCarFromEveryCheckpointArrivesAtTheFarthestOne(string track)
+    public void An_ai_car_from_every_checkpoint_arrives_at_the_farthest_one(string track)
     {
         var points = Load(track).m_PointArray;
         var mesh = Mesh;

@@ -13,7 +13,7 @@ public sealed class ImageLanguageTests : IDisposable
     public void Dispose() => _game.Dispose();
 
     [Fact]
-    public void ImagesShowThePictureOfTheLanguageAndFollowChanges()
+    public void Images_show_the_picture_of_the_language_and_follow_changes()
     {
         var (image, zh, en) = MakeImage();
         _game.Host.Step(); // first active frame: shows the current language's picture
@@ -30,7 +30,7 @@ public sealed class ImageLanguageTests : IDisposable
     }
 
     [Fact]
-    public void ImagesFollowChangesInRegistrationOrderAndStopOnceDestroyed()
+    public void Images_follow_changes_in_registration_order_and_stop_once_destroyed()
     {
         var (first, _, firstEn) = MakeImage();
         var (second, _, secondEn) = MakeImage();
@@ -46,7 +46,7 @@ public sealed class ImageLanguageTests : IDisposable
     }
 
     [Fact]
-    public void AnImageWithOnlyTheChinesePictureHidesItForEnglish()
+    public void An_image_with_only_the_chinese_picture_hides_it_for_english()
     {
         var (image, zh, en) = MakeImage();
         image.m_Gos = [zh];

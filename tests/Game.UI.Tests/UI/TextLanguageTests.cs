@@ -52,7 +52,7 @@ public sealed class TextLanguageTests : IDisposable
     private static Font NewFont(string name) => Font.FromFile(FontFile.Value, name);
 
     [Fact]
-    public void ALabelShowsItsTextOnItsFirstActiveFrame()
+    public void A_label_shows_its_text_on_its_first_active_frame()
     {
         var label = Label(Start, authored: "placeholder");
         Assert.Equal("placeholder", Shown(label));
@@ -63,7 +63,7 @@ public sealed class TextLanguageTests : IDisposable
     }
 
     [Fact]
-    public void ALanguageChangeRefreshesEveryRegisteredLabelAtOnce()
+    public void A_language_change_refreshes_every_registered_label_at_once()
     {
         var plain = Label(Start);
         var dynamic = Label(Progress, dynamic: true, args: ["3", "8"]);
@@ -78,7 +78,7 @@ public sealed class TextLanguageTests : IDisposable
     }
 
     [Fact]
-    public void ADynamicLabelWithoutArgumentsKeepsWhatItShows()
+    public void A_dynamic_label_without_arguments_keeps_what_it_shows()
     {
         var label = Label(Best, dynamic: true, authored: "…");
         _game.Host.Step();
@@ -89,7 +89,7 @@ public sealed class TextLanguageTests : IDisposable
     }
 
     [Fact]
-    public void SetTextWithoutArgumentsOnADynamicLabelShowsTheNewTextNotTheOldOne()
+    public void Set_text_without_arguments_on_a_dynamic_label_shows_the_new_text_not_the_old_one()
     {
         var tip = Label(Best, dynamic: true);
         _game.Host.Step();
@@ -105,7 +105,7 @@ public sealed class TextLanguageTests : IDisposable
     }
 
     [Fact]
-    public void SetTextShowsAnotherIdAndADynamicLabelKeepsItsArgumentsForLaterChanges()
+    public void Set_text_shows_another_id_and_a_dynamic_label_keeps_its_arguments_for_later_changes()
     {
         var plain = Label(Start);
         var score = Label(Best, dynamic: true);
@@ -128,7 +128,7 @@ public sealed class TextLanguageTests : IDisposable
     [Theory]
     [InlineData(true, "Line one\nLine two")]
     [InlineData(false, "Line one\\nLine two")]
-    public void CanLineTurnsTheTypedSequenceIntoALineBreak(bool canLine, string shown)
+    public void Can_line_turns_the_typed_sequence_into_a_line_break(bool canLine, string shown)
     {
         var plain = Label(TwoLines, canLine: canLine);
         var viaSetText = Label(Start, canLine: canLine);
@@ -141,7 +141,7 @@ public sealed class TextLanguageTests : IDisposable
     }
 
     [Fact]
-    public void CanLineAlsoAppliesToFormattedTexts()
+    public void Can_line_also_applies_to_formatted_texts()
     {
         var label = Label(Best, dynamic: true, canLine: true, args: ["a\\nb"]);
         _game.Host.Step();
@@ -150,7 +150,7 @@ public sealed class TextLanguageTests : IDisposable
     }
 
     [Fact]
-    public void AThreeFontLabelTakesTheFontOfEachLanguage()
+    public void A_three_font_label_takes_the_font_of_each_language()
     {
         Font zh = NewFont("zh"), en = NewFont("en"), tw = NewFont("tw");
         var label = Label(Start, fonts: [zh, en, tw]);
@@ -170,7 +170,7 @@ public sealed class TextLanguageTests : IDisposable
     }
 
     [Fact]
-    public void WithTwoFontsOrFewerTheAuthoredFontStays()
+    public void With_two_fonts_or_fewer_the_authored_font_stays()
     {
         var authored = NewFont("authored");
         var label = Label(Start, fonts: [NewFont("zh"), NewFont("en")]);
@@ -183,7 +183,7 @@ public sealed class TextLanguageTests : IDisposable
     }
 
     [Fact]
-    public void AnUnknownIdShowsNoIdAndTheNumber()
+    public void An_unknown_id_shows_no_id_and_the_number()
     {
         var label = Label(42);
         _game.Host.Step();
@@ -192,7 +192,7 @@ public sealed class TextLanguageTests : IDisposable
     }
 
     [Fact]
-    public void TooFewArgumentsAreLoggedAndTheTextShownAsTyped()
+    public void Too_few_arguments_are_logged_and_the_text_shown_as_typed()
     {
         var errors = new List<string>();
         void Capture(LogEntry e)
@@ -216,7 +216,7 @@ public sealed class TextLanguageTests : IDisposable
     }
 
     [Fact]
-    public void DestroyedLabelsLeaveTheRegistryAndTheRestStillFollow()
+    public void Destroyed_labels_leave_the_registry_and_the_rest_still_follow()
     {
         var gone = Label(Start);
         var kept = Label(Start);
@@ -231,7 +231,7 @@ public sealed class TextLanguageTests : IDisposable
     }
 
     [Fact]
-    public void ClearedLabelsKeepTheirTextButNoLongerFollowWhileImagesStillDo()
+    public void Cleared_labels_keep_their_text_but_no_longer_follow_while_images_still_do()
     {
         var label = Label(Start);
         var go = new GameObject("Logo");
@@ -255,7 +255,7 @@ public sealed class TextLanguageTests : IDisposable
     }
 
     [Fact]
-    public void ALabelFindsATextElementAddedAfterIt()
+    public void A_label_finds_a_text_element_added_after_it()
     {
         var go = UIObject.Create("Late");
         var label = go.AddComponent<TextLanguage>();
@@ -268,7 +268,7 @@ public sealed class TextLanguageTests : IDisposable
     }
 
     [Fact]
-    public void ALabelWithoutATextElementDoesNotStopTheRefresh()
+    public void A_label_without_a_text_element_does_not_stop_the_refresh()
     {
         var bare = UIObject.Create("Bare").AddComponent<TextLanguage>();
         bare.LanguageID = Start;

@@ -6,7 +6,7 @@ namespace CheckpointRush.Game.Tests.UI.Common;
 public sealed class StrUtilTests
 {
     [Fact]
-    public void EveryFormReplacesThePlaceholdersInOrder()
+    public void Every_form_replaces_the_placeholders_in_order()
     {
         Assert.Equal("7/10", StrUtil.Format("{0}/{1}", 7, 10));
         Assert.Equal("+30", StrUtil.Format("+{0}", 30));
@@ -16,7 +16,7 @@ public sealed class StrUtilTests
     }
 
     [Fact]
-    public void TheSharedBuilderStartsEmptyForEachCall()
+    public void The_shared_builder_starts_empty_for_each_call()
     {
         var long_ = StrUtil.Format("{0}", new string('x', 5000)); // past the builder's first capacity
         var short_ = StrUtil.Format("{0}", "y");
@@ -26,7 +26,7 @@ public sealed class StrUtilTests
     }
 
     [Fact]
-    public void NumbersAreFormattedTheSameWhateverTheCulture()
+    public void Numbers_are_formatted_the_same_whatever_the_culture()
     {
         var saved = CultureInfo.CurrentCulture;
         try
@@ -45,7 +45,7 @@ public sealed class StrUtilTests
     [InlineData(0, "0")]
     [InlineData(-12, "-12")]
     [InlineData(int.MaxValue, "2147483647")]
-    public void ToStrIsMadeOncePerNumber(int number, string text)
+    public void To_str_is_made_once_per_number(int number, string text)
     {
         var first = StrUtil.ToStr(number);
 
@@ -69,7 +69,7 @@ public sealed class StrUtilTests
     public void ToSecMSShowsWholeSecondsThenHundredths(float seconds, string text) => Assert.Equal(text, StrUtil.ToSecMS(seconds));
 
     [Fact]
-    public void ToSecMSMakesEachShownTimeOnce()
+    public void ToSecMS_makes_each_shown_time_once()
     {
         Assert.Same(StrUtil.ToSecMS(7.31f), StrUtil.ToSecMS(7.312f));
         Assert.NotSame(StrUtil.ToSecMS(7.31f), StrUtil.ToSecMS(7.32f));
