@@ -100,7 +100,7 @@ public class RaceBenchmarks
         Open();
         // The game's canvas, so the race runs under its HUD as it does in the window.
         UIMgr.EnsureCanvas();
-        Track = BusiestTrack();
+        Track = ShippedTracks.Busiest();
         LevelModel.Instance.SetBattleModel(BattleModel.Endless);
         BattleManager.s_RandomSeed = 3;
         Autopilot.DriveEveryRace();
@@ -134,22 +134,5 @@ public class RaceBenchmarks
             _host.Step(Frame);
         if (!BattleManager.s_Start)
             throw new InvalidOperationException("the race did not start its leg");
-    }
-
-    /// <summary>The level scene with the most checkpoints.</summary>
-    private static string BusiestTrack() => LevelModel.Instance.m_Levels
-        .Select(l => l.SceneName)
-        .Distinct()
-        .OrderByDescending(CheckpointsOf)
-        .First();
-
-    private static int CheckpointsOf(string scene)
-    {
-        var text = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Data", "Scenes", scene + ".scene"));
-        int count = 0;
-        for (int at = text.IndexOf("\"Prefabs/checkpoint.prefab\"", StringComparison.Ordinal); at >= 0;
-             at = text.IndexOf("\"Prefabs/checkpoint.prefab\"", at + 1, StringComparison.Ordinal))
-            count++;
-        return count;
     }
 }

@@ -52,7 +52,7 @@ internal static class TailRuns
         using var folders = new BenchFolders();
         using var host = OpenHost(folders, track: null, sandbox: null);
         UIMgr.EnsureCanvas();
-        string track = BusiestTrack();
+        string track = ShippedTracks.Busiest();
         LevelModel.Instance.SetBattleModel(BattleModel.Endless);
         BattleManager.s_RandomSeed = seed;
         Autopilot.DriveEveryRace();
@@ -153,21 +153,5 @@ internal static class TailRuns
         reports.t_logServerIP = Path.Combine(folders.Root, "no-log-server") + Path.DirectorySeparatorChar;
         host.Step(Frame);
         return host;
-    }
-
-    private static string BusiestTrack() => LevelModel.Instance.m_Levels
-        .Select(l => l.SceneName)
-        .Distinct()
-        .OrderByDescending(CheckpointsOf)
-        .First();
-
-    private static int CheckpointsOf(string scene)
-    {
-        var text = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Data", "Scenes", scene + ".scene"));
-        int count = 0;
-        for (int at = text.IndexOf("\"Prefabs/checkpoint.prefab\"", StringComparison.Ordinal); at >= 0;
-             at = text.IndexOf("\"Prefabs/checkpoint.prefab\"", at + 1, StringComparison.Ordinal))
-            count++;
-        return count;
     }
 }
