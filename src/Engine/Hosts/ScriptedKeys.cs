@@ -6,25 +6,15 @@ namespace CheckpointRush.Engine.Hosts;
 /// The window's own input with scripted key and gamepad presses laid over it. A press is held
 /// for at least one frame however slow the frames are, so no press is lost.
 /// </summary>
-internal sealed class ScriptedKeys(IInputSource device, IReadOnlyList<KeyPress> presses, Func<double> now) : IInputSource
+internal sealed class ScriptedKeys(IInputSource device, IReadOnlyList<KeyPress> presses, Func<double> now)
+    : ScriptedInputLayer(device, now)
 {
     private readonly KeyPress[] _presses = presses.OrderBy(p => p.At).ToArray();
     private readonly bool[] _seen = new bool[presses.Count];
-    private double _start = double.NaN;
     private int _first;
 
-    public bool HasFocus => device.HasFocus;
-
-    public int ScreenWidth => device.ScreenWidth;
-
-    public int ScreenHeight => device.ScreenHeight;
-
-    public void Poll(InputSnapshot into)
+    protected override void Apply(InputSnapshot into, double t)
     {
-        device.Poll(into);
-        if (double.IsNaN(_start))
-            _start = now();
-        double t = now() - _start;
         for (int i = _first; i < _presses.Length; i++)
         {
             var p = _presses[i];

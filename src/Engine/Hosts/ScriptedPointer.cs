@@ -7,24 +7,14 @@ namespace CheckpointRush.Engine.Hosts;
 /// The window's own input with scripted pointer gestures laid over it: while a gesture runs the
 /// pointer is where the script says and pressed; between gestures the device speaks.
 /// </summary>
-internal sealed class ScriptedPointer(IInputSource device, IReadOnlyList<PointerGesture> gestures, Func<double> now) : IInputSource
+internal sealed class ScriptedPointer(IInputSource device, IReadOnlyList<PointerGesture> gestures, Func<double> now)
+    : ScriptedInputLayer(device, now)
 {
     private readonly PointerGesture[] _gestures = gestures.OrderBy(g => g.At).ToArray();
-    private double _start = double.NaN;
     private int _next;
 
-    public bool HasFocus => device.HasFocus;
-
-    public int ScreenWidth => device.ScreenWidth;
-
-    public int ScreenHeight => device.ScreenHeight;
-
-    public void Poll(InputSnapshot into)
+    protected override void Apply(InputSnapshot into, double t)
     {
-        device.Poll(into);
-        if (double.IsNaN(_start))
-            _start = now();
-        double t = now() - _start;
         if (_next >= _gestures.Length)
             return;
         var g = _gestures[_next];

@@ -86,10 +86,13 @@ public sealed class PrefsStore : IDisposable
     private static bool IsStoreFault(Exception e) =>
         e is SqliteException or IOException or UnauthorizedAccessException or InvalidDataException or InvalidCastException;
 
-    private SqliteConnection Connect(string path)
+    private static SqliteConnection Connect(string path) =>
+        Open(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false, Mode = SqliteOpenMode.ReadWriteCreate });
+
+    /// <summary>An open connection, or the exception with nothing left open.</summary>
+    private static SqliteConnection Open(SqliteConnectionStringBuilder settings)
     {
-        var cs = new SqliteConnectionStringBuilder { DataSource = path, Pooling = false, Mode = SqliteOpenMode.ReadWriteCreate }.ToString();
-        var c = new SqliteConnection(cs);
+        var c = new SqliteConnection(settings.ToString());
         try
         {
             c.Open();
@@ -151,18 +154,7 @@ public sealed class PrefsStore : IDisposable
     private SqliteConnection ConnectReadOnly()
     {
         var uri = new Uri(Path).AbsoluteUri + "?immutable=1";
-        var cs = new SqliteConnectionStringBuilder { DataSource = uri, Pooling = false, Mode = SqliteOpenMode.ReadOnly }.ToString();
-        var c = new SqliteConnection(cs);
-        try
-        {
-            c.Open();
-            return c;
-        }
-        catch
-        {
-            c.Dispose();
-            throw;
-        }
+        return Open(new SqliteConnectionStringBuilder { DataSource = uri, Pooling = false, Mode = SqliteOpenMode.ReadOnly });
     }
 
     private SqliteConnection? OpenFresh()
