@@ -180,9 +180,12 @@ public static class Program
             return CommandLineRules.UsageExit;
         }
         options.PersistentDataPath = folder;
+        // Started before the host: the window, the boot and the race's code compile in the background from the second start on.
+        bool compileProfile = CompileProfile.Start(folder);
         return FatalErrors.Guard(() =>
         {
             using var host = DesktopHost.Create(options, window);
+            Log.Info(compileProfile ? "Compile profile: the last run's methods compile in the background" : "Compile profile: none yet, this run records one");
             using var signals = QuitSignals.Listen();
             int code = FatalErrors.Guard(host.Run);
             return race.QuitOnResult && code != FatalErrors.ExitCode ? race.ExitCode : code;

@@ -9,6 +9,7 @@ using CheckpointRush.Game.Net;
 using CheckpointRush.Game.Race;
 using CheckpointRush.Game.DevTools.Sandbox;
 using CheckpointRush.Game.UI;
+using CheckpointRush.Game.Sdk;
 
 namespace CheckpointRush.Bench.Tails;
 
@@ -17,7 +18,7 @@ namespace CheckpointRush.Bench.Tails;
 /// busiest track driven by the autopilot from its first frame to its game over (or a frame
 /// limit), and a sandbox race over growing numbers of AI cars. Run with
 /// <c>dotnet run -c Release --project bench/CheckpointRush.Bench -- tails [all|endless|cars|ui|allocations|runtime] [runs]</c>
-/// (<c>allocations</c> and <c>runtime</c>: one endless run with the types it allocated, or with what the
+/// (<c>cold</c> after them: without the compile profile of the last run, as a first start; <c>allocations</c> and <c>runtime</c>: one endless run with the types it allocated, or with what the
 /// compiler and the collector did in each slow frame).
 /// </summary>
 internal static class TailRuns
@@ -28,6 +29,15 @@ internal static class TailRuns
     {
         string what = args.Length > 1 ? args[1] : "all";
         int repeats = args.Length > 2 && int.TryParse(args[2], out var r) ? r : 3;
+        // As the game does from its second start on; "cold" measures a first start.
+        if (!args.Contains("cold"))
+        {
+            string folder = Path.Combine(AppContext.BaseDirectory, "tails-profile");
+            Directory.CreateDirectory(folder);
+            Console.WriteLine(CompileProfile.Start(folder)
+                ? "compile profile: replaying the last run's"
+                : "compile profile: none yet (this run records one; run again for the game's usual start)");
+        }
         if (what is "all" or "endless")
             for (int i = 0; i < repeats; i++)
                 EndlessRun(seed: 3 + i);
@@ -144,6 +154,9 @@ internal static class TailRuns
         options.Configure = runtime =>
         {
             GameBootstrap.Configure(runtime);
+            // What the game's boot brings before any race: the app service object and the adverts.
+            Global.Ensure();
+            SDKMgr.InitSDK(isRemoveAds: false);
             if (sandbox is not null)
                 SandboxRace.AddToEveryTrack(runtime, sandbox);
         };

@@ -160,24 +160,53 @@ public sealed class AssetStore
             EnqueueCompletion(() => op.Complete(AssetResult<T>.Fail($"no asset at '{key}'")));
             return op;
         }
+        var offThread = FindLoader(source.Extension, typeof(T)) is { LoadsOffMainThread: true } l ? l : null;
         Task.Run(() =>
         {
             byte[]? bytes = null;
             string? error = null;
             try { bytes = source.ReadAllBytes(); }
             catch (Exception e) { error = e.Message; }
-            EnqueueCompletion(() =>
+            if (bytes is null)
             {
-                if (bytes is null)
+                EnqueueCompletion(() =>
                 {
                     RaiseFailed(source, error ?? "unreadable");
                     op.Complete(AssetResult<T>.Fail($"'{source.Origin}': {error}"));
-                    return;
-                }
-                op.Complete(LoadFromBytes<T>(source, bytes));
-            });
+                });
+                return;
+            }
+            if (offThread is null)
+            {
+                EnqueueCompletion(() => op.Complete(LoadFromBytes<T>(source, bytes)));
+                return;
+            }
+            object? built = null;
+            Exception? failure = null;
+            try { built = offThread.Load(new AssetSource(source.Key, source.Origin, source.FilePath, () => bytes), this); }
+            catch (Exception e) { failure = e; }
+            EnqueueCompletion(() => op.Complete(Adopt<T>(source, built, failure)));
         });
         return op;
+    }
+
+    /// <summary>On the main thread: caches what a worker built (unless a load on the frame got there first).</summary>
+    private AssetResult<T> Adopt<T>(AssetSource source, object? built, Exception? failure) where T : class
+    {
+        if (_cache.TryGetValue((source.Key, typeof(T)), out var cached))
+            return new AssetResult<T>((T)cached, null);
+        LoadCount++;
+        if (failure is not null || built is null)
+        {
+            string message = failure?.Message ?? "the loader built nothing";
+            Log.Error($"Asset '{source.Origin}' failed to load: {message}");
+            RaiseFailed(source, message);
+            return AssetResult<T>.Fail($"'{source.Origin}': {message}");
+        }
+        if (built is not T t)
+            return AssetResult<T>.Fail($"'{source.Key}' is a {built.GetType().Name}, not a {typeof(T).Name}");
+        _cache[(source.Key, typeof(T))] = built;
+        return new AssetResult<T>(t, null);
     }
 
     private AssetResult<T> LoadFromBytes<T>(AssetSource source, byte[] bytes) where T : class

@@ -10,4 +10,11 @@ public interface IAssetLoader
 
     /// <summary>Builds the asset; throws <see cref="AssetLoadException"/> (or any exception) on bad data.</summary>
     object Load(AssetSource source, AssetStore store);
+
+    /// <summary>
+    /// True when <see cref="Load"/> builds its asset from the bytes alone (no other asset, no
+    /// device, no scene), so an asynchronous load may run it on a worker: big pictures then
+    /// decode beside the frame instead of inside it.
+    /// </summary>
+    bool LoadsOffMainThread => false;
 }

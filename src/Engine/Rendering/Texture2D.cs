@@ -50,6 +50,9 @@ public sealed class Texture2D
 
     public ReadOnlySpan<Color> Pixels => _pixels;
 
+    /// <summary>For loaders filling a new texture in place (a copy would double the allocation).</summary>
+    internal Span<Color> WritablePixels => _pixels;
+
     public void SetPixels(ReadOnlySpan<Color> pixels)
     {
         if (pixels.Length != _pixels.Length)

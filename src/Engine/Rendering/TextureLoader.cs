@@ -13,6 +13,9 @@ internal sealed class TextureLoader : IAssetLoader
 
     public IReadOnlyCollection<string> Extensions => Exts;
 
+    // The decoder is plain CPU code; the upload waits for the first draw.
+    public bool LoadsOffMainThread => true;
+
     public unsafe object Load(AssetSource source, AssetStore store)
     {
         var bytes = source.ReadAllBytes();
@@ -25,7 +28,7 @@ internal sealed class TextureLoader : IAssetLoader
             try
             {
                 var tex = new Texture2D(image.Width, image.Height) { Name = Path.GetFileNameWithoutExtension(source.Key) };
-                var pixels = new Color[image.Width * image.Height];
+                var pixels = tex.WritablePixels;
                 for (int y = 0; y < image.Height; y++)
                 {
                     // Images are stored top row first; texels bottom row first.
@@ -36,7 +39,6 @@ internal sealed class TextureLoader : IAssetLoader
                         pixels[row + x] = Color.FromBytes(c.R, c.G, c.B, c.A);
                     }
                 }
-                tex.SetPixels(pixels);
                 return tex;
             }
             finally

@@ -41,7 +41,7 @@ public partial class BattleManager
         // A race without the game's canvas (tools, most tests) opens no panel.
         if (GameObject.FindObjectOfType<UIMgr>() is not null)
             foreach (var panel in EndPanels)
-                AssetMgr.Preload(UIMgr.PanelPath(panel));
+                UIMgr.Instance.Prepare(panel);
         AICtrl.PrepareRoutes(m_PointArray);
         NavigationSystem.Current.SearchesPerFrame = SearchesPerFrame;
         if (!QuietHeap.Begin(QuietAllowance))

@@ -118,6 +118,24 @@ public sealed partial class UIMgr
         m_CurrentUI = null;
     }
 
+    /// <summary>
+    /// Builds a panel ahead of its first show and parks it asleep in the hide pool, so the
+    /// frame that shows it (a race's end, say) does not also build it. It wakes when shown.
+    /// </summary>
+    public void Prepare(string uiPanelName)
+    {
+        if (m_HideUIPanel.TryGetValue(uiPanelName, out var parked) && parked.Exists(IsAlive))
+            return;
+        var panel = GetUIPanelBaseInHideDicByName(uiPanelName, m_UIHide);
+        if (panel is null)
+            return;
+        if (!m_HideUIPanel.TryGetValue(uiPanelName, out var list))
+            m_HideUIPanel[uiPanelName] = list = new List<UIPanelBase>();
+        list.Add(panel);
+        // Destroyed with the scene's panels like a shown one.
+        m_List.Add(panel.GameObject);
+    }
+
     /// <summary>A parked panel of that name (the one parked longest ago), or a new one from its template under <paramref name="uiParent"/>.</summary>
     public UIPanelBase? GetUIPanelBaseInHideDicByName(string uiPanelName, Transform? uiParent)
     {

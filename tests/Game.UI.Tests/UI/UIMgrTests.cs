@@ -48,6 +48,37 @@ public sealed class UIMgrTests : IDisposable
     }
 
     [Fact]
+    public void A_prepared_panel_waits_asleep_in_the_pool_and_wakes_only_when_shown()
+    {
+        int mark = ProbePanel.Journal.Count;
+        _t.Mgr.Prepare("PanelA");
+        _t.Mgr.Prepare("PanelA"); // one is enough
+        var parked = Assert.Single(_t.Mgr.m_HideUIPanel["PanelA"]);
+        Assert.Same(_t.Mgr.UIHide, parked.Transform.Parent);
+        Assert.Empty(UITestGame.JournalSince(mark)); // no hook has run: nothing to show or hear yet
+        Assert.Null(_t.Mgr.CurrentUI);
+
+        var shown = _t.Open("PanelA");
+
+        Assert.Same(parked, shown);
+        Assert.Equal("PanelA:OnAwake", UITestGame.JournalSince(mark)[0]);
+        Assert.Same(shown, _t.Mgr.CurrentUI);
+        Assert.True(shown.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_prepared_panel_never_shown_goes_with_the_scene_s_panels()
+    {
+        _t.Mgr.Prepare("PanelB");
+        var parked = _t.Mgr.m_HideUIPanel["PanelB"][0];
+
+        UIMgr.CloseAllUIPanel();
+        _t.Host.Step();
+
+        Assert.False(EngineObject.IsAlive(parked));
+    }
+
+    [Fact]
     public void Of_two_parked_instances_of_one_name_the_one_parked_first_comes_back_first()
     {
         var lower = _t.Open("PanelA");

@@ -1,3 +1,5 @@
+using CheckpointRush.Engine.Hosts;
+
 namespace CheckpointRush.Game.Assets.Download;
 
 /// <summary>
@@ -7,7 +9,7 @@ namespace CheckpointRush.Game.Assets.Download;
 public static class EntryName
 {
     // Files of the writable folder that belong to the game itself, not to its data.
-    private static readonly string[] Reserved = [VersionFile.FileName, "prefs.db", "game.log", "login.key", "analytics.jsonl"];
+    private static readonly string[] Reserved = [VersionFile.FileName, "prefs.db", "game.log", "login.key", "analytics.jsonl", CompileProfile.FileName];
 
     /// <summary>Null when <paramref name="name"/> may be written; otherwise why not.</summary>
     public static string? Problem(string name)

@@ -1,5 +1,6 @@
 using CheckpointRush.Engine.Core;
 using CheckpointRush.Engine.Logging;
+using CheckpointRush.Engine.Rendering;
 using CheckpointRush.Engine.UI;
 
 namespace CheckpointRush.Game.Sdk.Ads.Local;
@@ -9,6 +10,18 @@ internal static class AdPictures
 {
     private static readonly Dictionary<string, Sprite> Loaded = new(StringComparer.Ordinal);
     private static readonly HashSet<string> Missing = new(StringComparer.Ordinal);
+
+    /// <summary>Starts decoding the pictures beside the frame; <see cref="Get"/> then finds them ready.</summary>
+    public static void Prefetch(IEnumerable<HouseAd> ads)
+    {
+        if (!EngineRuntime.HasCurrent)
+            return;
+        foreach (var ad in ads)
+        {
+            if (!Loaded.ContainsKey(ad.PictureKey))
+                EngineRuntime.Current.Assets.LoadAsync<Texture2D>(ad.PictureKey);
+        }
+    }
 
     public static Sprite? Get(string key)
     {

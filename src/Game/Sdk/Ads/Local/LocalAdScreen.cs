@@ -74,6 +74,9 @@ public sealed class LocalAdScreen : Behaviour
         Presenter.HideInspector();
     }
 
+    // The pictures are big: decoded on a worker now, they cost the frame that first shows an advert nothing.
+    protected override void Start() => AdPictures.Prefetch(HouseAd.All);
+
     protected override void Update()
     {
         while (_requests.TryDequeue(out var ad))
