@@ -8,6 +8,8 @@ timeout 120 dotnet run --project src/Desktop -c Release --no-build -- \
 rc=$?
 [ $rc -eq 0 ] || { echo "the measured run exited with $rc"; tail -n 30 "$perf_dir/game.log" 2>/dev/null; return 1; }
 python3 tools/ci/png_check.py artifacts/perf_level12.png || return 1
+# The runtime writes what this run compiled at exit; the next start compiles it ahead of use.
+[ -s "$perf_dir/jit.profile" ] || { echo "no compile profile was written"; ls -la "$perf_dir"; return 1; }
 log="$perf_dir/game.log"
 # A software renderer (Xvfb's) must leave bloom off; a GPU keeps it on.
 if grep -q "renderer llvmpipe\|renderer softpipe" "$log"; then
