@@ -1,6 +1,7 @@
 using CheckpointRush.Engine.Core;
 using CheckpointRush.Engine.Hosts;
 using CheckpointRush.Engine.Platform;
+using CheckpointRush.Engine.Timing;
 using CheckpointRush.Engine.UI;
 using CheckpointRush.Game;
 using CheckpointRush.Game.Data;
@@ -47,11 +48,15 @@ internal static class UiDrawRun
         var result = Probe.Result;
         Console.WriteLine($"UI draw at {width}x{height}: HUD {hud.Line()}; result screen {result.Line()}; " +
                           $"result per quad {(hud.PerQuad > 0 ? result.PerQuad / hud.PerQuad : 0):0.00}x the HUD's");
+        // A software renderer rasterizes the queued scene whenever a draw needs room, which may be
+        // one of the UI's: the whole frame tells what the result screen really adds.
+        Console.WriteLine($"  whole frame: HUD median {hud.Frames.Percentile(0.5):0.000} ms, result screen median {result.Frames.Percentile(0.5):0.000} ms");
     }
 
     private sealed class Sample
     {
         public readonly FrameTimes Times = new();
+        public readonly FrameTimes Frames = new();
         public int Quads;
 
         public double PerQuad => Quads > 0 ? Times.Percentile(0.5) * 1000 / Quads : 0;
@@ -64,25 +69,31 @@ internal static class UiDrawRun
     {
         public static Sample Hud = new(), Result = new();
         private int _frame;
+        private double _last;
 
         protected override void Update()
         {
             _frame++;
+            // Uncapped, so the whole frame shows its cost rather than the wait for the next tick.
+            Application.TargetFrameRate = 0;
+            double now = Time.RealtimeSinceStartup, frame = (now - _last) * 1000;
+            _last = now;
             var ui = EngineRuntime.Current.GetSystem<UISystem>()!;
             double ms = ui.LastDrawTime.TotalMilliseconds;
             if (_frame > Warm && _frame <= Warm + Measure)
-                Add(Hud, ms, ui.SubmittedQuads);
+                Add(Hud, ms, ui.SubmittedQuads, frame);
             else if (_frame == Warm + Measure + 1)
                 UIMgr.ShowUI("OverPanel")?.Show(new OverPanelArgs(true, LevelModel.Instance.CurrentLevel.ID, 1234, 3, 3));
             else if (_frame > 2 * Warm + Measure && _frame <= 2 * (Warm + Measure))
-                Add(Result, ms, ui.SubmittedQuads);
+                Add(Result, ms, ui.SubmittedQuads, frame);
             else if (_frame > 2 * (Warm + Measure))
                 Application.Quit(0);
         }
 
-        private static void Add(Sample s, double ms, int quads)
+        private static void Add(Sample s, double ms, int quads, double frame)
         {
             s.Times.Add(ms);
+            s.Frames.Add(frame);
             s.Quads = Math.Max(s.Quads, quads);
         }
     }

@@ -5,9 +5,11 @@ using RL = Raylib_cs;
 namespace CheckpointRush.Engine.UI.Raylib;
 
 /// <summary>
-/// Collects UI quads in one vertex array and draws them with one call per run of the same
-/// texture and clip: the vertices go to the device as they are (position, texture point,
-/// colour), instead of through three native calls per vertex.
+/// Collects a frame's UI quads in one vertex array and draws them with one call per run of the
+/// same texture and clip: the vertices go to the device as they are (position, texture point,
+/// colour), in one upload per frame. Uploading into the buffer again after a draw that reads it
+/// makes a software renderer finish everything queued first (the whole scene), so runs are
+/// recorded and drawn together at the end.
 /// </summary>
 internal sealed unsafe class RaylibQuadBatch : IDisposable
 {
@@ -45,11 +47,17 @@ internal sealed unsafe class RaylibQuadBatch : IDisposable
         """;
 
     private readonly UIVertex[] _vertices = new UIVertex[MaxQuads * 4];
+    private readonly List<Run> _runs = new();
     private readonly RL.Shader _shader;
     private readonly int _locScreen, _locTexture;
     private readonly uint _vao, _vbo, _ebo;
     private int _count;
     private uint _texture;
+    private UIRect? _clip;
+    private bool _newRun = true;
+
+    /// <summary>Quads from <see cref="Start"/> (in vertices) drawn with one texture and one clip.</summary>
+    private record struct Run(int Start, int Count, uint Texture, UIRect? Clip);
     private float _screenW = 1f, _screenH = 1f;
 
     public RaylibQuadBatch()
@@ -99,8 +107,20 @@ internal sealed unsafe class RaylibQuadBatch : IDisposable
         _screenW = Math.Max(1, screenWidth);
         _screenH = Math.Max(1, screenHeight);
         _count = 0;
+        _runs.Clear();
+        _newRun = true;
+        _clip = null;
         Quads = 0;
         DrawCalls = 0;
+    }
+
+    /// <summary>Quads added from now on are cut to <paramref name="clip"/> (screen pixels, top-left origin), or not at all.</summary>
+    public void SetClip(UIRect? clip)
+    {
+        if (clip == _clip)
+            return;
+        _clip = clip;
+        _newRun = true;
     }
 
     public void Add(ReadOnlySpan<UIVertex> vertices, uint texture)
@@ -108,22 +128,30 @@ internal sealed unsafe class RaylibQuadBatch : IDisposable
         vertices = vertices[..(vertices.Length & ~3)]; // whole quads only
         if (texture != _texture)
         {
-            Flush();
             _texture = texture;
+            _newRun = true;
         }
         while (vertices.Length > 0)
         {
+            // More than the buffer holds in one frame: draw what is there and go on from the start.
             if (_count == _vertices.Length)
-                Flush();
+                Submit();
             int n = Math.Min(vertices.Length, _vertices.Length - _count) & ~3;
+            if (_newRun || _runs.Count == 0)
+            {
+                _runs.Add(new Run(_count, 0, _texture, _clip));
+                _newRun = false;
+            }
+            var run = _runs[^1];
+            _runs[^1] = run with { Count = run.Count + n };
             vertices[..n].CopyTo(_vertices.AsSpan(_count));
             _count += n;
             vertices = vertices[n..];
         }
     }
 
-    /// <summary>Draws what is collected; call before anything else changes the device's state (clip, other drawing).</summary>
-    public void Flush()
+    /// <summary>Uploads the frame's quads once and draws every run; call at the end of the UI's drawing.</summary>
+    public void Submit()
     {
         if (_count == 0)
             return;
@@ -136,15 +164,45 @@ internal sealed unsafe class RaylibQuadBatch : IDisposable
         int slot = 0;
         RL.Rlgl.SetUniform(_locTexture, &slot, (int)RL.ShaderUniformDataType.Int, 1);
         RL.Rlgl.ActiveTextureSlot(0);
-        RL.Rlgl.EnableTexture(_texture);
         RL.Rlgl.EnableVertexArray(_vao);
-        RL.Rlgl.DrawVertexArrayElements(0, _count / 4 * 6, null);
+        UIRect? scissor = null;
+        foreach (var run in _runs)
+        {
+            if (run.Count == 0)
+                continue;
+            if (run.Clip != scissor)
+            {
+                Scissor(run.Clip);
+                scissor = run.Clip;
+                // The scissor call flushes the library's own batch, which may leave its shader and arrays bound.
+                RL.Rlgl.EnableShader(_shader.Id);
+                RL.Rlgl.EnableVertexArray(_vao);
+            }
+            RL.Rlgl.EnableTexture(run.Texture);
+            // Indices name vertices absolutely, so a run starts at its own place in the index buffer.
+            RL.Rlgl.DrawVertexArrayElements(run.Start / 4 * 6, run.Count / 4 * 6, null);
+            DrawCalls++;
+        }
+        if (scissor is not null)
+            Scissor(null);
         RL.Rlgl.DisableVertexArray();
         RL.Rlgl.DisableTexture();
         RL.Rlgl.DisableShader();
         Quads += _count / 4;
-        DrawCalls++;
         _count = 0;
+        _runs.Clear();
+        _newRun = true;
+    }
+
+    private static void Scissor(UIRect? clip)
+    {
+        if (clip is not { } r)
+        {
+            RL.Rlgl.DisableScissorTest();
+            return;
+        }
+        int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
+        RL.Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(r.XMax) - x), Math.Max(0, (int)MathF.Ceiling(r.YMax) - y));
     }
 
     public void Dispose()

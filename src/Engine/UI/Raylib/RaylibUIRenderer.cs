@@ -4,15 +4,16 @@ using RL = Raylib_cs;
 namespace CheckpointRush.Engine.UI.Raylib;
 
 /// <summary>
-/// Draws UI quads in batches (one draw call per run of quads with the same texture and clip),
-/// clips with the scissor, and keeps a device copy of each font atlas (white with the atlas as
+/// Draws UI quads in batches (one upload a frame, one draw call per run of quads with the same
+/// texture and clip), clips with the scissor, and keeps a device copy of each font atlas (white with the atlas as
 /// alpha, mipmapped for small text).
 /// </summary>
 internal sealed class RaylibUIRenderer : IUIRenderer
 {
     private readonly Dictionary<FontAtlas, (RL.Texture2D Texture, int Version)> _atlases = new();
     private RaylibQuadBatch? _batch;
-    private bool _clipping;
+    // Atlas copies replaced during a frame: runs recorded before may still name them.
+    private readonly List<RL.Texture2D> _retired = new();
 
     /// <summary>Quads and draw calls of the last frame.</summary>
     public int Quads => _batch?.Quads ?? 0;
@@ -25,32 +26,20 @@ internal sealed class RaylibUIRenderer : IUIRenderer
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.DisableBackfaceCulling();
         RL.Rlgl.DisableDepthTest();
-        _clipping = false;
         _batch ??= new RaylibQuadBatch();
         _batch.BeginFrame(screenWidth, screenHeight);
     }
 
-    public void SetClip(UIRect? clip)
-    {
-        _batch?.Flush();
-        if (_clipping)
-            RL.Raylib.EndScissorMode();
-        _clipping = clip is not null;
-        if (clip is { } r)
-        {
-            int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
-            RL.Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(r.XMax) - x), Math.Max(0, (int)MathF.Ceiling(r.YMax) - y));
-        }
-    }
+    public void SetClip(UIRect? clip) => _batch?.SetClip(clip);
 
     public void DrawQuads(ReadOnlySpan<UIVertex> vertices, UITexture texture) => _batch?.Add(vertices, TextureId(texture));
 
     public void EndFrame()
     {
-        _batch?.Flush();
-        if (_clipping)
-            RL.Raylib.EndScissorMode();
-        _clipping = false;
+        _batch?.Submit();
+        foreach (var tex in _retired)
+            RL.Raylib.UnloadTexture(tex);
+        _retired.Clear();
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.EnableBackfaceCulling();
     }
@@ -69,7 +58,7 @@ internal sealed class RaylibUIRenderer : IUIRenderer
         if (_atlases.TryGetValue(atlas, out var held) && held.Version == atlas.Version)
             return held.Texture;
         if (held.Texture.Id != 0)
-            RL.Raylib.UnloadTexture(held.Texture);
+            _retired.Add(held.Texture);
         var rgba = new byte[atlas.Width * atlas.Height * 4];
         var alpha = atlas.Alpha;
         for (int i = 0, j = 0; i < alpha.Length; i++, j += 4)
@@ -103,5 +92,8 @@ internal sealed class RaylibUIRenderer : IUIRenderer
         foreach (var (tex, _) in _atlases.Values)
             RL.Raylib.UnloadTexture(tex);
         _atlases.Clear();
+        foreach (var tex in _retired)
+            RL.Raylib.UnloadTexture(tex);
+        _retired.Clear();
     }
 }
