@@ -102,6 +102,28 @@ public sealed class AdScreenTests
         Assert.Null(ads.Screen.BannerObject);
     }
 
+    [Fact]
+    public void The_banner_strip_is_built_when_the_banner_loads_and_a_show_only_switches_it_on()
+    {
+        using var ads = new AdHarness(ui: true).Start();
+        ads.Complete(AdFormat.Banner, filled: true);
+        ads.RunFor(0.5);
+        var built = ads.Screen.BuiltBannerObject;
+        Assert.NotNull(built);
+        Assert.False(built!.ActiveSelf); // waiting, not drawn
+        Assert.Null(ads.Screen.BannerObject);
+
+        SDKMgr.ShowBannerAd();
+        ads.Step();
+        Assert.Same(built, ads.Screen.BannerObject);
+
+        SDKMgr.CloseBannerAd();
+        ads.Step();
+        SDKMgr.ShowBannerAd();
+        ads.Step();
+        Assert.Same(built, ads.Screen.BannerObject); // the same strip again, not a new one
+    }
+
     [Theory]
     [InlineData(540, 960, 84.4f)] // the game's panels at half size
     [InlineData(1280, 720, 63.3f)] // a wide window: the panels match its height

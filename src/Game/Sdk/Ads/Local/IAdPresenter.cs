@@ -12,6 +12,9 @@ public interface IAdPresenter
 
     void HideAd();
 
+    /// <summary>A banner loaded but not on screen yet: build what showing it takes, so the show itself is cheap.</summary>
+    void PrepareBanner(LocalBannerView banner) { }
+
     void ShowBanner(LocalBannerView banner);
 
     void HideBanner();

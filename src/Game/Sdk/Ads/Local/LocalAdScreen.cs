@@ -14,6 +14,7 @@ public sealed class LocalAdScreen : Behaviour
     private readonly ConcurrentQueue<LocalFullScreenAd> _requests = new();
     private readonly Queue<LocalFullScreenAd> _waiting = new();
     private float _inspectorTimer;
+    private LocalBannerView? _prepared;
 
     internal LocalAdService Service { get; set; } = null!;
 
@@ -98,6 +99,7 @@ public sealed class LocalAdScreen : Behaviour
             }
         }
 
+        PrepareLoadedBanner();
         UpdateBanner();
 
         if (Inspector is { } inspector)
@@ -111,6 +113,15 @@ public sealed class LocalAdScreen : Behaviour
                     Presenter.UpdateInspector(inspector);
             }
         }
+    }
+
+    private void PrepareLoadedBanner()
+    {
+        var loaded = Service.LoadedBanner();
+        if (loaded is null || loaded == _prepared)
+            return;
+        _prepared = loaded;
+        Presenter.PrepareBanner(loaded);
     }
 
     private void UpdateBanner()

@@ -195,6 +195,18 @@ public sealed class LocalAdService : IAdService, IDisposable
     }
 
     /// <summary>The newest banner that is loaded and not hidden.</summary>
+    /// <summary>The newest banner that has loaded, on screen or not.</summary>
+    internal LocalBannerView? LoadedBanner()
+    {
+        lock (_gate)
+        {
+            for (int i = _ads.Count - 1; i >= 0; i--)
+                if (_ads[i] is LocalBannerView { IsLoaded: true } banner)
+                    return banner;
+        }
+        return null;
+    }
+
     internal LocalBannerView? BannerToDraw()
     {
         lock (_gate)

@@ -10,12 +10,17 @@ public sealed class UiAdPresenter : IAdPresenter
 {
     private AdCardView? _card;
     private BannerStripView? _banner;
+    private LocalBannerView? _bannerFor;
     private SlotBoardView? _inspector;
 
     /// <summary>The card's root object while an advert is up (tests and tools look into it).</summary>
     public GameObject? CardObject => Alive(_card?.Root);
 
-    public GameObject? BannerObject => Alive(_banner?.Root);
+    /// <summary>The banner strip while it is on screen.</summary>
+    public GameObject? BannerObject => Alive(_banner?.Root) is { ActiveSelf: true } root ? root : null;
+
+    /// <summary>The strip built for the last banner, shown or waiting hidden.</summary>
+    public GameObject? BuiltBannerObject => Alive(_banner?.Root);
 
     public GameObject? InspectorObject => Alive(_inspector?.Root);
 
@@ -41,16 +46,28 @@ public sealed class UiAdPresenter : IAdPresenter
         _card = null;
     }
 
+    // Building the strip (an overlay canvas, texts, the picture) takes a millisecond or two;
+    // done when the banner loads, a show at the end of a race only switches it on.
+    public void PrepareBanner(LocalBannerView banner)
+    {
+        if (_bannerFor == banner && BuiltBannerObject is not null)
+            return;
+        _banner?.Destroy();
+        _banner = new BannerStripView(banner);
+        _banner.Root.SetActive(false);
+        _bannerFor = banner;
+    }
+
     public void ShowBanner(LocalBannerView banner)
     {
-        HideBanner();
-        _banner = new BannerStripView(banner);
+        PrepareBanner(banner);
+        _banner!.Root.SetActive(true);
     }
 
     public void HideBanner()
     {
-        _banner?.Destroy();
-        _banner = null;
+        if (BuiltBannerObject is { } root)
+            root.SetActive(false);
     }
 
     public void ShowInspector(LocalAdSlotBoard inspector)
