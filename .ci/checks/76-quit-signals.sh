@@ -2,11 +2,11 @@
 echo "== SIGTERM and SIGINT close the game as its window's close button does"
 for sig in TERM INT; do
   sig_dir=$(mktemp -d)
-  # With job control on, the background game does not start with SIGINT ignored.
-  set -m
-  dotnet src/Desktop/bin/Release/net10.0/CheckpointRush.dll --data-dir "$sig_dir" >/dev/null 2>&1 &
+  # A background command of a script starts with SIGINT ignored (and job control does not
+  # always help: not in a subshell, not without a terminal); the runtime keeps an ignored SIGINT
+  # ignored, so the game starts with both signals at their defaults.
+  env --default-signal=INT,TERM dotnet src/Desktop/bin/Release/net10.0/CheckpointRush.dll --data-dir "$sig_dir" >/dev/null 2>&1 &
   sig_pid=$!
-  set +m
   for _ in $(seq 1 100); do grep -q "Scene Main loaded" "$sig_dir/game.log" 2>/dev/null && break; sleep 0.1; done
   sleep 1
   kill -s $sig $sig_pid
