@@ -8,7 +8,7 @@ namespace CheckpointRush.Engine.Rendering;
 /// its full-screen passes take most of a frame, so <see cref="BloomQuality.Auto"/> leaves it
 /// off there, and turns it off for the rest of the run when, with it on, the frame rate stays
 /// under the target for a few seconds; on a software renderer it also draws large 3D views
-/// with fewer pixels.
+/// with fewer pixels and text without mipmaps.
 /// </summary>
 public static class RenderQuality
 {
@@ -37,6 +37,13 @@ public static class RenderQuality
     /// </summary>
     public static int MaxScenePixels { get; private set; }
 
+    /// <summary>
+    /// Whether the font atlas is drawn mipmapped (smooth small text when a GPU scales it down).
+    /// A software renderer spends 0.8–1.5 ms a frame more on a mipmapped atlas; there, in
+    /// automatic mode, text is sampled from the full-size atlas only.
+    /// </summary>
+    public static bool MipmappedText { get; private set; } = true;
+
     /// <summary>Why bloom is off, for the log and the statistics; empty while it is on.</summary>
     public static string BloomOffReason { get; private set; } = "";
 
@@ -58,10 +65,12 @@ public static class RenderQuality
         BloomActive = bloom != BloomQuality.Off;
         BloomOffReason = bloom == BloomQuality.Off ? "switched off" : "";
         MaxScenePixels = bloom == BloomQuality.Auto && IsSoftware(rendererName) ? 540 * 960 : 0;
+        MipmappedText = !(bloom == BloomQuality.Auto && IsSoftware(rendererName));
         if (bloom == BloomQuality.Auto && IsSoftware(rendererName))
             TurnOff("software renderer");
         Log.Info($"Bloom {bloom.ToString().ToLowerInvariant()}: {(BloomActive ? "on" : "off (" + BloomOffReason + ")")}; renderer {(rendererName.Length > 0 ? rendererName : "unknown")}" +
-                 (MaxScenePixels > 0 ? $"; 3D view drawn with at most {MaxScenePixels} pixels" : ""));
+                 (MaxScenePixels > 0 ? $"; 3D view drawn with at most {MaxScenePixels} pixels" : "") +
+                 (MipmappedText ? "" : "; text without mipmaps"));
     }
 
     public static bool IsSoftware(string rendererName)

@@ -47,6 +47,8 @@ public sealed class RenderQualityTests : IDisposable
         RenderQuality.Configure(level, renderer);
         Assert.Equal(bloom, RenderQuality.BloomActive);
         Assert.Equal(fewerPixels, RenderQuality.MaxScenePixels > 0);
+        // The same trade for text: mipmapped glyphs cost a software renderer most of a millisecond a frame.
+        Assert.Equal(!fewerPixels, RenderQuality.MipmappedText);
     }
 
     [Theory]

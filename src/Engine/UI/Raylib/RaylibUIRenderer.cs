@@ -1,3 +1,4 @@
+using CheckpointRush.Engine.Rendering;
 using CheckpointRush.Engine.Rendering.Raylib;
 using RL = Raylib_cs;
 
@@ -6,7 +7,7 @@ namespace CheckpointRush.Engine.UI.Raylib;
 /// <summary>
 /// Draws UI quads in batches (one upload a frame, one draw call per run of quads with the same
 /// texture and clip), clips with the scissor, and keeps a device copy of each font atlas (white with the atlas as
-/// alpha, mipmapped for small text).
+/// alpha, mipmapped for small text where the device affords it).
 /// </summary>
 internal sealed class RaylibUIRenderer : IUIRenderer
 {
@@ -79,8 +80,13 @@ internal sealed class RaylibUIRenderer : IUIRenderer
             };
             tex = RL.Raylib.LoadTextureFromImage(image);
         }
-        RL.Raylib.GenTextureMipmaps(ref tex);
-        RL.Raylib.SetTextureFilter(tex, RL.TextureFilter.Trilinear);
+        if (RenderQuality.MipmappedText)
+        {
+            RL.Raylib.GenTextureMipmaps(ref tex);
+            RL.Raylib.SetTextureFilter(tex, RL.TextureFilter.Trilinear);
+        }
+        else
+            RL.Raylib.SetTextureFilter(tex, RL.TextureFilter.Bilinear);
         _atlases[atlas] = (tex, atlas.Version);
         return tex;
     }
