@@ -39,7 +39,7 @@ public static class RenderQuality
 
     /// <summary>
     /// Whether the font atlas is drawn mipmapped (smooth small text when a GPU scales it down).
-    /// A software renderer spends 0.8–1.5 ms a frame more on a mipmapped atlas; there, in
+    /// A software renderer spends up to a millisecond a frame more on a mipmapped atlas; there, in
     /// automatic mode, text is sampled from the full-size atlas only.
     /// </summary>
     public static bool MipmappedText { get; private set; } = true;

@@ -47,7 +47,7 @@ public sealed class RenderQualityTests : IDisposable
         RenderQuality.Configure(level, renderer);
         Assert.Equal(bloom, RenderQuality.BloomActive);
         Assert.Equal(fewerPixels, RenderQuality.MaxScenePixels > 0);
-        // The same trade for text: mipmapped glyphs cost a software renderer most of a millisecond a frame.
+        // The same trade for text: mipmapped glyphs cost a software renderer up to a millisecond a frame.
         Assert.Equal(!fewerPixels, RenderQuality.MipmappedText);
     }
 
