@@ -181,16 +181,13 @@ public sealed class AssetStore
                 EnqueueCompletion(() => op.Complete(LoadFromBytes<T>(source, bytes)));
                 return;
             }
-            object? built = null;
-            Exception? failure = null;
-            try { built = offThread.Load(new AssetSource(source.Key, source.Origin, source.FilePath, () => bytes), this); }
-            catch (Exception e) { failure = e; }
+            var (built, failure) = Build(offThread, source, bytes);
             EnqueueCompletion(() => op.Complete(Adopt<T>(source, built, failure)));
         });
         return op;
     }
 
-    /// <summary>On the main thread: caches what a worker built (unless a load on the frame got there first).</summary>
+    /// <summary>On the main thread: caches what a loader built (unless a load on the frame got there first), or reports its failure.</summary>
     private AssetResult<T> Adopt<T>(AssetSource source, object? built, Exception? failure) where T : class
     {
         if (_cache.TryGetValue((source.Key, typeof(T)), out var cached))
@@ -216,21 +213,20 @@ public sealed class AssetStore
         var loader = FindLoader(source.Extension, typeof(T));
         if (loader is null)
             return AssetResult<T>.Fail($"no loader reads '{source.Extension}' files as {typeof(T).Name}");
+        var (built, failure) = Build(loader, source, bytes);
+        return Adopt<T>(source, built, failure);
+    }
+
+    /// <summary>Runs a loader on bytes already read (on a worker for a loader that allows it); a throw comes back as the failure.</summary>
+    private (object? Built, Exception? Failure) Build(IAssetLoader loader, AssetSource source, byte[] bytes)
+    {
         try
         {
-            LoadCount++;
-            var preRead = new AssetSource(source.Key, source.Origin, source.FilePath, () => bytes);
-            var asset = loader.Load(preRead, this);
-            if (asset is not T t)
-                return AssetResult<T>.Fail($"'{source.Key}' is a {asset.GetType().Name}, not a {typeof(T).Name}");
-            _cache[(source.Key, typeof(T))] = asset;
-            return new AssetResult<T>(t, null);
+            return (loader.Load(new AssetSource(source.Key, source.Origin, source.FilePath, () => bytes), this), null);
         }
         catch (Exception e)
         {
-            Log.Error($"Asset '{source.Origin}' failed to load: {e.Message}");
-            RaiseFailed(source, e.Message);
-            return AssetResult<T>.Fail($"'{source.Origin}': {e.Message}");
+            return (null, e);
         }
     }
 

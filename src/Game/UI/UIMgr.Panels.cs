@@ -66,12 +66,14 @@ public sealed partial class UIMgr
         uiPanel.Transform.SetParent(hideParent, worldPositionStays: false);
         uiPanel.RemoveEvent();
         uiPanel.OnHide();
-        if (!m_HideUIPanel.TryGetValue(uiPanel.UIPanelName, out var list))
-        {
-            list = new List<UIPanelBase>();
-            m_HideUIPanel[uiPanel.UIPanelName] = list;
-        }
-        list.Add(uiPanel);
+        AddToPool(uiPanel.UIPanelName, uiPanel);
+    }
+
+    private void AddToPool(string uiPanelName, UIPanelBase panel)
+    {
+        if (!m_HideUIPanel.TryGetValue(uiPanelName, out var list))
+            m_HideUIPanel[uiPanelName] = list = new List<UIPanelBase>();
+        list.Add(panel);
     }
 
     /// <summary>
@@ -129,9 +131,7 @@ public sealed partial class UIMgr
         var panel = GetUIPanelBaseInHideDicByName(uiPanelName, m_UIHide);
         if (panel is null)
             return;
-        if (!m_HideUIPanel.TryGetValue(uiPanelName, out var list))
-            m_HideUIPanel[uiPanelName] = list = new List<UIPanelBase>();
-        list.Add(panel);
+        AddToPool(uiPanelName, panel);
         // Destroyed with the scene's panels like a shown one.
         m_List.Add(panel.GameObject);
     }

@@ -137,7 +137,7 @@ internal sealed unsafe class RaylibQuadBatch : IDisposable
             if (_count == _vertices.Length)
                 Submit();
             int n = Math.Min(vertices.Length, _vertices.Length - _count) & ~3;
-            if (_newRun || _runs.Count == 0)
+            if (_newRun)
             {
                 _runs.Add(new Run(_count, 0, _texture, _clip));
                 _newRun = false;

@@ -117,6 +117,9 @@ public sealed class LocalAdScreen : Behaviour
 
     private void PrepareLoadedBanner()
     {
+        // A new banner only comes after the last one is gone: no search while it is still loaded.
+        if (_prepared is { IsLoaded: true })
+            return;
         var loaded = Service.LoadedBanner();
         if (loaded is null || loaded == _prepared)
             return;
