@@ -1,7 +1,7 @@
 # Sourced by .ci/run with DISPLAY set and the Release build done; return non-zero to fail CI.
 echo "== race check: level 1 on autopilot"
 race_dir=$(mktemp -d)
-timeout 300 dotnet run --project src/Desktop -c Release --no-build -- \
+timeout 300 .ci/game \
   --data-dir "$race_dir" --level 1 --seed 1 --autoplay --quit-on-result \
   --screenshot artifacts/race_result.png --shots 3s,16s 2>"$race_dir/stderr.log"
 rc=$?

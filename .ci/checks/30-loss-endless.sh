@@ -1,7 +1,7 @@
 # Sourced by .ci/run with DISPLAY set and the Release build done; return non-zero to fail CI.
 echo "== loss check: an endless race left alone runs out of time, offers a revival, then ends"
 loss_dir=$(mktemp -d)
-timeout 300 dotnet run --project src/Desktop -c Release --no-build -- \
+timeout 300 .ci/game \
   --data-dir "$loss_dir" --endless --seed 1 --quit-on-result --lang zh-Hans \
   --screenshot artifacts/loss_result.png --shots 18s 2>"$loss_dir/stderr.log"
 rc=$?

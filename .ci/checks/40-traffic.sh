@@ -1,7 +1,7 @@
 # Sourced by .ci/run with DISPLAY set and the Release build done; return non-zero to fail CI.
 echo "== traffic check: an endless race on autopilot, until an AI car drives through the picture"
 traffic_dir=$(mktemp -d)
-timeout 300 dotnet run --project src/Desktop -c Release --no-build -- \
+timeout 300 .ci/game \
   --data-dir "$traffic_dir" --endless --seed 4 --autoplay --frames 9000 --quit-after-shots \
   --screenshot artifacts/traffic_end.png --shots traffic 2>"$traffic_dir/stderr.log"
 rc=$?

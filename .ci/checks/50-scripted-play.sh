@@ -2,7 +2,7 @@
 echo "== scripted play: consent, menu, a race started by a tap, steering by a drag, pause, home"
 play_dir=$(mktemp -d)
 # A first start: the consent panel comes up a second after the boot; its "agree" sits at 0.67.
-timeout 300 dotnet run --project src/Desktop -c Release --no-build -- \
+timeout 300 .ci/game \
   --data-dir "$play_dir" --frames 1250 --screenshot artifacts/play_menu_again.png --shots 3.5s,15.5s \
   --tap 2.2:0.5,0.67 --tap 4:0.5,0.586 --drag 10.5:0.5,0.78:0.5,0.6:3 --tap 14.5:0.115,0.083 --tap 16.5:0.5,0.556 2>"$play_dir/stderr.log"
 rc=$?

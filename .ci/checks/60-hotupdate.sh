@@ -21,9 +21,13 @@ if [ -z "$hu_base" ]; then
   echo "the DevServer did not start"; cat "$hu_dir/server.log"; kill "$hu_server" 2>/dev/null; return 1
 fi
 
-hu_fail() { echo "$1"; tail -n 40 "$hu_dir/game/game.log" 2>/dev/null; kill "$hu_server" 2>/dev/null; return 1; }
+hu_fail() {
+  echo "$1"; tail -n 40 "$hu_dir/game/game.log" 2>/dev/null
+  echo "-- the game's stderr and stdout:"; tail -n 20 "$hu_dir/stderr.log" "$hu_dir/stdout.log" 2>/dev/null
+  kill "$hu_server" 2>/dev/null; return 1
+}
 # A first start: agree to the privacy terms (0.67), then Start on the menu (0.586).
-timeout 300 dotnet run --project src/Desktop -c Release --no-build -- \
+timeout 300 .ci/game \
   --data-dir "$hu_dir/game" --server "$hu_base" --mute --frames 640 --screenshot artifacts/hotupdate_race.png \
   --tap 3:0.5,0.67 --tap 4.8:0.5,0.586 >"$hu_dir/stdout.log" 2>"$hu_dir/stderr.log" || { hu_fail "the first start exited with $?"; return 1; }
 grep -q "Check version update completed, start download" "$hu_dir/game/game.log" || { hu_fail "the first start downloaded nothing"; return 1; }
@@ -35,7 +39,7 @@ grep -q "Race panel BattlePanel: 7" "$hu_dir/game/game.log" || { hu_fail "the ra
 python3 tools/ci/png_check.py artifacts/hotupdate_race.png || { hu_fail "the race screenshot looks wrong"; return 1; }
 
 mv "$hu_dir/game/game.log" "$hu_dir/game/first.log"
-timeout 120 dotnet run --project src/Desktop -c Release --no-build -- \
+timeout 120 .ci/game \
   --data-dir "$hu_dir/game" --server "$hu_base" --mute --frames 120 >>"$hu_dir/stdout.log" 2>>"$hu_dir/stderr.log" || { hu_fail "the second start exited with $?"; return 1; }
 grep -q "Check version update completed, no new download" "$hu_dir/game/game.log" || { hu_fail "the second start did not find everything up to date"; return 1; }
 if grep -q "Written to a local" "$hu_dir/game/game.log"; then hu_fail "the second start downloaded again"; return 1; fi

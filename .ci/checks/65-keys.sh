@@ -6,7 +6,7 @@
 # second Enter that lands in the race's countdown does nothing (the HUD keeps the keys).
 echo "== keys check: menu, race, pause, result, retry and home without the mouse"
 keys_dir=$(mktemp -d)
-timeout 300 dotnet run --project src/Desktop -c Release --no-build -- \
+timeout 300 .ci/game \
   --data-dir "$keys_dir" --frames 12000 --screenshot artifacts/keys_home.png --quit-after-shots \
   --shots 3.5s,5.5s,13s,32s,61.5s,66s,68s \
   --key 3:Down --key 4:Enter --key 6:Enter \
@@ -42,7 +42,7 @@ grep -q "Race paused" "$log" && grep -q "Race resumed" "$log" || { echo "P did n
 png_size() { python3 -c 'import struct,sys; d=open(sys.argv[1],"rb").read(24); print("%dx%d" % struct.unpack(">II", d[16:24]))' "$1"; }
 grep -q "Window: full screen" "$log" || { echo "F11 did not switch to full screen"; grep "Window:" "$log"; return 1; }
 [ "$(png_size artifacts/keys_fullscreen.png)" != "540x960" ] || { echo "the full-screen shot is still the window's size"; return 1; }
-timeout 120 dotnet run --project src/Desktop -c Release --no-build -- --data-dir "$keys_dir" --scene Main --frames 90 \
+timeout 120 .ci/game --data-dir "$keys_dir" --scene Main --frames 90 \
   --key 1:Alt+Enter --screenshot artifacts/keys_windowed_again.png >"$keys_dir/stdout2.log" 2>"$keys_dir/stderr2.log"
 rc=$?
 [ $rc -eq 0 ] || { echo "the second start exited with $rc"; tail -n 20 "$log"; return 1; }

@@ -8,7 +8,7 @@ echo "== menus: Start to a won level and home to a counting best; Endless free, 
 menus_dir=$(mktemp -d)
 # A first start asks for the privacy consent (its agree button sits at 0.67): give it once in a
 # short run of its own, then start the log afresh, so the runs below begin on the menu.
-timeout 120 dotnet run --project src/Desktop -c Release --no-build -- \
+timeout 120 .ci/game \
   --data-dir "$menus_dir" --frames 300 --tap 2.5:0.5,0.67 2>"$menus_dir/stderr-consent.log" \
   || { echo "the consent run exited with $?"; return 1; }
 grep -q "Scene Main loaded" "$menus_dir/game.log" || { echo "the consent run did not reach the menu"; tail -n 20 "$menus_dir/game.log"; return 1; }
@@ -17,7 +17,7 @@ grep -q "Scene Main loaded" "$menus_dir/game.log" || { echo "the consent run did
 # that spot is bare backdrop.
 home_taps=()
 for t in 40 44 48 52 56 60 64 68 72 76 80; do home_taps+=(--tap "$t:0.18,0.726"); done
-timeout 300 dotnet run --project src/Desktop -c Release --no-build -- \
+timeout 300 .ci/game \
   --data-dir "$menus_dir" --autoplay --frames 4000 --quit-after-shots \
   --screenshot artifacts/menus_end.png --shots 2s,countup \
   --tap 2.5:0.5,0.586 "${home_taps[@]}" 2>"$menus_dir/stderr-a.log"
@@ -33,7 +33,7 @@ grep -q "IsWin = True" "$menus_dir/game.log" || { echo "Start did not lead to a 
 
 # The log file grows across runs: the second run is read from where the first one ended.
 a_lines=$(wc -l <"$menus_dir/game.log")
-timeout 300 dotnet run --project src/Desktop -c Release --no-build -- \
+timeout 300 .ci/game \
   --data-dir "$menus_dir" --autoplay --frames 4000 --quit-after-shots \
   --screenshot artifacts/menus_end.png --shots panel:EndlessPanel,panel:SettingPanel,panel:SharePanel,35.8s \
   --tap 2.5:0.5,0.691 --tap 13:0.115,0.083 --tap 15:0.5,0.556 \

@@ -3,10 +3,10 @@ echo "== read-only store: the menu, then level 1 on autopilot to a win"
 ro_dir=$(mktemp -d)
 # A first short run makes the store and gives the privacy consent (its agree button sits at 0.67);
 # then the store is made read-only (as root permissions do not bind, by the immutable flag).
-dotnet run --project src/Desktop -c Release --no-build -- --data-dir "$ro_dir" --frames 300 --tap 2.5:0.5,0.67 >/dev/null 2>&1
+.ci/game --data-dir "$ro_dir" --frames 300 --tap 2.5:0.5,0.67 >/dev/null 2>&1
 [ -f "$ro_dir/prefs.db" ] || { echo "the first run made no store"; return 1; }
 if [ "$(id -u)" = 0 ]; then chattr +i "$ro_dir/prefs.db" || return 1; else chmod 444 "$ro_dir/prefs.db"; fi
-timeout 300 dotnet run --project src/Desktop -c Release --no-build -- \
+timeout 300 .ci/game \
   --data-dir "$ro_dir" --autoplay --quit-on-result --seed 1 --tap 2.5:0.5,0.586 \
   --screenshot artifacts/readonly_result.png 2>"$ro_dir/stderr.log"
 rc=$?

@@ -2,7 +2,7 @@
 echo "== perf check: the busiest track with bloom on automatic, measured"
 # Enough frames for at least one 5-s frame-rate period even at several hundred frames a second.
 perf_dir=$(mktemp -d)
-timeout 120 dotnet run --project src/Desktop -c Release --no-build -- \
+timeout 120 .ci/game \
   --data-dir "$perf_dir" --level 12 --seed 1 --autoplay --uncapped --bloom auto --frames 4000 \
   --screenshot artifacts/perf_level12.png >"$perf_dir/stdout.log" 2>"$perf_dir/stderr.log"
 rc=$?
@@ -21,6 +21,6 @@ grep -q "First frame drawn [0-9]* ms after the process started" "$log" || { echo
 grep "Frame rate:\|First frame\|Bloom" "$log" | sed 's/^[^]]*] //'
 grep -q "Frame rate:" "$log" || { echo "no frame-rate line in the log"; return 1; }
 # A bad bloom level is refused before a window opens.
-dotnet run --project src/Desktop -c Release --no-build -- --bloom sometimes >/dev/null 2>"$perf_dir/bad.log"
+.ci/game --bloom sometimes >/dev/null 2>"$perf_dir/bad.log"
 [ $? -eq 2 ] && grep -q "on, off or auto" "$perf_dir/bad.log" || { echo "--bloom sometimes was not refused"; return 1; }
 echo "perf check ok"

@@ -5,7 +5,7 @@ for sig in TERM INT; do
   # A background command of a script starts with SIGINT ignored (and job control does not
   # always help: not in a subshell, not without a terminal); the runtime keeps an ignored SIGINT
   # ignored, so the game starts with both signals at their defaults.
-  env --default-signal=INT,TERM dotnet src/Desktop/bin/Release/net10.0/CheckpointRush.dll --data-dir "$sig_dir" >/dev/null 2>&1 &
+  env --default-signal=INT,TERM .ci/game --data-dir "$sig_dir" >/dev/null 2>&1 &
   sig_pid=$!
   for _ in $(seq 1 100); do grep -q "Scene Main loaded" "$sig_dir/game.log" 2>/dev/null && break; sleep 0.1; done
   sleep 1
