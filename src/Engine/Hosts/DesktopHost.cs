@@ -53,9 +53,12 @@ public sealed class DesktopHost : EngineHost
             flags |= RL.ConfigFlags.Msaa4xHint;
         RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
         RL.Raylib.SetConfigFlags(flags);
-        if (DisplayProbe.Problem() is { } noDisplay)
-            throw new HostStartException($"No window can be opened: {noDisplay}.");
-        RL.Raylib.InitWindow(window.Width, window.Height, window.Title);
+        using (var display = DisplayProbe.Open(out var noDisplay))
+        {
+            if (display is null)
+                throw new HostStartException($"No window can be opened: {noDisplay}.");
+            RL.Raylib.InitWindow(window.Width, window.Height, window.Title);
+        }
         if (!RL.Raylib.IsWindowReady())
             throw new HostStartException("No window could be opened: the graphics library refused one.");
         // Escape is the game's back key, not a way out of the window.

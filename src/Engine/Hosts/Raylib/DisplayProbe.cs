@@ -4,30 +4,52 @@ namespace CheckpointRush.Engine.Hosts.Raylib;
 
 /// <summary>
 /// Whether a window can be opened at all. On Linux raylib crashes the process inside
-/// InitWindow when there is no X display, so the display is tried first.
+/// InitWindow when its own connection to the X display fails, so the display is tried first,
+/// and the trial connection is held until the window is open: an X server with no client left
+/// resets itself, and a window asked for during that reset is refused.
 /// </summary>
-internal static partial class DisplayProbe
+internal sealed partial class DisplayProbe : IDisposable
 {
-    /// <summary>Why no window can be opened, or null when one can (or this platform cannot tell).</summary>
-    public static string? Problem()
+    private IntPtr _display;
+
+    private DisplayProbe(IntPtr display) => _display = display;
+
+    /// <summary>
+    /// A held connection to the display (dispose it once the window is open), or null with
+    /// <paramref name="problem"/> saying why no window can be opened. Where this platform
+    /// cannot tell, nothing is held and there is no problem.
+    /// </summary>
+    public static DisplayProbe? Open(out string? problem)
     {
+        problem = null;
         if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            return null;
+            return new DisplayProbe(IntPtr.Zero);
         var name = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(name))
-            return "no display is set (DISPLAY is empty); the game needs a desktop session or xvfb-run";
+        {
+            problem = "no display is set (DISPLAY is empty); the game needs a desktop session or xvfb-run";
+            return null;
+        }
         try
         {
             var display = XOpenDisplay(name);
-            if (display == IntPtr.Zero)
-                return $"the display '{name}' cannot be opened; the game needs a desktop session or xvfb-run";
-            XCloseDisplay(display);
+            if (display != IntPtr.Zero)
+                return new DisplayProbe(display);
+            problem = $"the display '{name}' cannot be opened; the game needs a desktop session or xvfb-run";
             return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            return null; // no X library to ask: let the window library try
+            return new DisplayProbe(IntPtr.Zero); // no X library to ask: let the window library try
         }
+    }
+
+    public void Dispose()
+    {
+        if (_display == IntPtr.Zero)
+            return;
+        XCloseDisplay(_display);
+        _display = IntPtr.Zero;
     }
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
