@@ -90,4 +90,15 @@ public sealed class CommandLineTests : IDisposable
         Assert.DoesNotContain("   at ", run.StdErr);
         Assert.Single(run.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
+
+    [XvfbFact]
+    public void A_display_without_OpenGL_is_one_line_instead_of_a_crash()
+    {
+        using var display = VirtualDisplay.Start("-extension", "GLX");
+        var run = GameProcess.Run(["--data-dir", _root, "--frames", "1"],
+            environment: new Dictionary<string, string> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = "" });
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains($"the display '{display.Name}' has no OpenGL", run.StdErr);
+        Assert.Single(run.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
 }

@@ -4,9 +4,9 @@ namespace CheckpointRush.Engine.Hosts.Raylib;
 
 /// <summary>
 /// Whether a window can be opened at all. On Linux raylib crashes the process inside
-/// InitWindow when its own connection to the X display fails, so the display is tried first,
-/// and the trial connection is held until the window is open: an X server with no client left
-/// resets itself, and a window asked for during that reset is refused.
+/// InitWindow when its own connection to the X display fails or the display has no OpenGL, so
+/// the display is tried first, and the trial connection is held until the window is open: an X
+/// server with no client left resets itself, and a window asked for during that reset is refused.
 /// </summary>
 internal sealed partial class DisplayProbe : IDisposable
 {
@@ -33,10 +33,19 @@ internal sealed partial class DisplayProbe : IDisposable
         try
         {
             var display = XOpenDisplay(name);
-            if (display != IntPtr.Zero)
-                return new DisplayProbe(display);
-            problem = $"the display '{name}' cannot be opened; the game needs a desktop session or xvfb-run";
-            return null;
+            if (display == IntPtr.Zero)
+            {
+                problem = $"the display '{name}' cannot be opened; the game needs a desktop session or xvfb-run";
+                return null;
+            }
+            // Without GLX raylib crashes just the same, a step later.
+            if (XQueryExtension(display, "GLX", out _, out _, out _) == 0)
+            {
+                XCloseDisplay(display);
+                problem = $"the display '{name}' has no OpenGL (its X server lacks the GLX extension); the game needs OpenGL 3.3";
+                return null;
+            }
+            return new DisplayProbe(display);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -57,4 +66,7 @@ internal sealed partial class DisplayProbe : IDisposable
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int XQueryExtension(IntPtr display, string name, out int majorOpcode, out int firstEvent, out int firstError);
 }
