@@ -64,9 +64,10 @@ public static class RenderQuality
         _windowStart = double.NaN;
         BloomActive = bloom != BloomQuality.Off;
         BloomOffReason = bloom == BloomQuality.Off ? "switched off" : "";
-        MaxScenePixels = bloom == BloomQuality.Auto && IsSoftware(rendererName) ? 540 * 960 : 0;
-        MipmappedText = !(bloom == BloomQuality.Auto && IsSoftware(rendererName));
-        if (bloom == BloomQuality.Auto && IsSoftware(rendererName))
+        bool softwareAuto = bloom == BloomQuality.Auto && IsSoftware(rendererName);
+        MaxScenePixels = softwareAuto ? 540 * 960 : 0;
+        MipmappedText = !softwareAuto;
+        if (softwareAuto)
             TurnOff("software renderer");
         Log.Info($"Bloom {bloom.ToString().ToLowerInvariant()}: {(BloomActive ? "on" : "off (" + BloomOffReason + ")")}; renderer {(rendererName.Length > 0 ? rendererName : "unknown")}" +
                  (MaxScenePixels > 0 ? $"; 3D view drawn with at most {MaxScenePixels} pixels" : "") +

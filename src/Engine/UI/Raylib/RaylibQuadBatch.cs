@@ -52,9 +52,7 @@ internal sealed unsafe class RaylibQuadBatch : IDisposable
     private readonly int _locScreen, _locTexture;
     private readonly uint _vao, _vbo, _ebo;
     private int _count;
-    private uint _texture;
     private UIRect? _clip;
-    private bool _newRun = true;
 
     /// <summary>Quads from <see cref="Start"/> (in vertices) drawn with one texture and one clip.</summary>
     private record struct Run(int Start, int Count, uint Texture, UIRect? Clip);
@@ -108,40 +106,26 @@ internal sealed unsafe class RaylibQuadBatch : IDisposable
         _screenH = Math.Max(1, screenHeight);
         _count = 0;
         _runs.Clear();
-        _newRun = true;
         _clip = null;
         Quads = 0;
         DrawCalls = 0;
     }
 
     /// <summary>Quads added from now on are cut to <paramref name="clip"/> (screen pixels, top-left origin), or not at all.</summary>
-    public void SetClip(UIRect? clip)
-    {
-        if (clip == _clip)
-            return;
-        _clip = clip;
-        _newRun = true;
-    }
+    public void SetClip(UIRect? clip) => _clip = clip;
 
     public void Add(ReadOnlySpan<UIVertex> vertices, uint texture)
     {
         vertices = vertices[..(vertices.Length & ~3)]; // whole quads only
-        if (texture != _texture)
-        {
-            _texture = texture;
-            _newRun = true;
-        }
         while (vertices.Length > 0)
         {
             // More than the buffer holds in one frame: draw what is there and go on from the start.
             if (_count == _vertices.Length)
                 Submit();
             int n = Math.Min(vertices.Length, _vertices.Length - _count) & ~3;
-            if (_newRun)
-            {
-                _runs.Add(new Run(_count, 0, _texture, _clip));
-                _newRun = false;
-            }
+            // Quads go on the end of the last run while its texture and clip still hold.
+            if (_runs.Count == 0 || _runs[^1].Texture != texture || _runs[^1].Clip != _clip)
+                _runs.Add(new Run(_count, 0, texture, _clip));
             var run = _runs[^1];
             _runs[^1] = run with { Count = run.Count + n };
             vertices[..n].CopyTo(_vertices.AsSpan(_count));
@@ -168,8 +152,6 @@ internal sealed unsafe class RaylibQuadBatch : IDisposable
         UIRect? scissor = null;
         foreach (var run in _runs)
         {
-            if (run.Count == 0)
-                continue;
             if (run.Clip != scissor)
             {
                 Scissor(run.Clip);
@@ -191,7 +173,6 @@ internal sealed unsafe class RaylibQuadBatch : IDisposable
         Quads += _count / 4;
         _count = 0;
         _runs.Clear();
-        _newRun = true;
     }
 
     private static void Scissor(UIRect? clip)

@@ -194,25 +194,18 @@ public sealed class LocalAdService : IAdService, IDisposable
         screen.Present(ad);
     }
 
-    /// <summary>The newest banner that is loaded and not hidden.</summary>
     /// <summary>The newest banner that has loaded, on screen or not.</summary>
-    internal LocalBannerView? LoadedBanner()
-    {
-        lock (_gate)
-        {
-            for (int i = _ads.Count - 1; i >= 0; i--)
-                if (_ads[i] is LocalBannerView { IsLoaded: true } banner)
-                    return banner;
-        }
-        return null;
-    }
+    internal LocalBannerView? LoadedBanner() => NewestBanner(static banner => banner.IsLoaded);
 
-    internal LocalBannerView? BannerToDraw()
+    /// <summary>The newest banner that is loaded and not hidden.</summary>
+    internal LocalBannerView? BannerToDraw() => NewestBanner(static banner => banner.IsOnScreen);
+
+    private LocalBannerView? NewestBanner(Func<LocalBannerView, bool> wanted)
     {
         lock (_gate)
         {
             for (int i = _ads.Count - 1; i >= 0; i--)
-                if (_ads[i] is LocalBannerView banner && banner.IsOnScreen)
+                if (_ads[i] is LocalBannerView banner && wanted(banner))
                     return banner;
         }
         return null;
